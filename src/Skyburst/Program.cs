@@ -1,0 +1,1 @@
+namespace Skyburst; internal static class Program { private static int Main() => 0; }
