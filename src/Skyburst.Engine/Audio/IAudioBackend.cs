@@ -1,0 +1,22 @@
+namespace Skyburst.Engine.Audio;
+
+/// <summary>Plays sounds. Voices are numbered by the backend; a voice that has finished reports it is not playing.</summary>
+public interface IAudioBackend
+{
+    /// <summary>False for the silent backend: the game's logic is the same either way.</summary>
+    bool IsAudible { get; }
+
+    int StartVoice(AudioClip clip, bool loop, float volume, float pitch);
+    bool IsVoicePlaying(int voice);
+    void SetVoicePitch(int voice, float pitch);
+    void SetVoiceVolume(int voice, float volume);
+    void StopVoice(int voice);
+
+    /// <summary>Plays a clip once, overlapping whatever else plays.</summary>
+    void PlayOneShot(AudioClip clip, float volume, float pitch);
+
+    void SetMasterVolume(float volume);
+
+    /// <summary>Called once per frame with the frame's game time.</summary>
+    void Update(float dt);
+}

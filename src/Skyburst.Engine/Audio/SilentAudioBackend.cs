@@ -1,0 +1,63 @@
+namespace Skyburst.Engine.Audio;
+
+/// <summary>
+/// The backend that does as little as possible: no sound, but voices play for as long as their clips would, so a
+/// headless run behaves like one with sound.
+/// </summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    private struct Voice
+    {
+        public bool Used;
+        public bool Loop;
+        public float Remaining;
+        public float Pitch;
+    }
+
+    private Voice[] _voices = new Voice[32];
+
+    public bool IsAudible => false;
+
+    /// <summary>One-shots started since creation (a test can count clicks).</summary>
+    public int OneShotCount { get; private set; }
+
+    public float MasterVolume { get; private set; } = 1f;
+
+    public int StartVoice(AudioClip clip, bool loop, float volume, float pitch)
+    {
+        var i = 0;
+        while (i < _voices.Length && _voices[i].Used) i++;
+        if (i == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
+        _voices[i] = new Voice { Used = true, Loop = loop, Remaining = clip.Length, Pitch = pitch };
+        return i;
+    }
+
+    public bool IsVoicePlaying(int voice) => voice >= 0 && voice < _voices.Length && _voices[voice].Used;
+
+    public void SetVoicePitch(int voice, float pitch)
+    {
+        if (IsVoicePlaying(voice)) _voices[voice].Pitch = pitch;
+    }
+
+    public void SetVoiceVolume(int voice, float volume) { }
+
+    public void StopVoice(int voice)
+    {
+        if (voice >= 0 && voice < _voices.Length) _voices[voice].Used = false;
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume, float pitch) => OneShotCount++;
+
+    public void SetMasterVolume(float volume) => MasterVolume = volume;
+
+    public void Update(float dt)
+    {
+        for (var i = 0; i < _voices.Length; i++)
+        {
+            ref var v = ref _voices[i];
+            if (!v.Used || v.Loop) continue;
+            v.Remaining -= dt * Math.Max(v.Pitch, 0.01f);
+            if (v.Remaining <= 0f) v.Used = false;
+        }
+    }
+}

@@ -1,0 +1,90 @@
+namespace Skyburst.Engine.Diagnostics;
+
+/// <summary>
+/// The game's log: lines go to a file in the data folder and to standard error. Safe to call from any thread.
+/// </summary>
+/// <remarks>
+/// A log file that cannot be opened is reported once on standard error and the game goes on without it. Tests read
+/// the lines back through <see cref="Lines"/> when <c>keepLines</c> is set.
+/// </remarks>
+public sealed class GameLog : IDisposable
+{
+    private readonly object _gate = new();
+    private readonly bool _echo;
+    private readonly List<string>? _lines;
+    private StreamWriter? _file;
+
+    public GameLog(string? filePath, bool echoToStderr = true, bool keepLines = false)
+    {
+        _echo = echoToStderr;
+        if (keepLines) _lines = new List<string>();
+        if (filePath == null) return;
+        try
+        {
+            var dir = Path.GetDirectoryName(filePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Console.Error.WriteLine("skyburst: cannot open the log file " + filePath + " (" + e.Message + "); logging to standard error only");
+        }
+    }
+
+    /// <summary>Every line written so far (only when made with keepLines).</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate) return _lines == null ? Array.Empty<string>() : _lines.ToArray();
+        }
+    }
+
+    public bool Contains(string text)
+    {
+        lock (_gate)
+        {
+            if (_lines == null) return false;
+            foreach (var l in _lines) if (l.Contains(text, StringComparison.Ordinal)) return true;
+            return false;
+        }
+    }
+
+    public void Info(string message) => Write("info", message);
+    public void Warn(string message) => Write("warn", message);
+    public void Error(string message) => Write("error", message);
+
+    /// <summary>A plain diagnostic line, written as given.</summary>
+    public void Debug(string message) => Write("debug", message);
+
+    private void Write(string level, string message)
+    {
+        lock (_gate)
+        {
+            _lines?.Add(message);
+            var line = DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + level + " " + message;
+            if (_echo) Console.Error.WriteLine(line);
+            if (_file == null) return;
+            try
+            {
+                _file.WriteLine(line);
+            }
+            catch (IOException)
+            {
+                // A full disk must not stop the game; standard error still has the line.
+                _file.Dispose();
+                _file = null;
+                if (_echo) Console.Error.WriteLine("skyburst: the log file can no longer be written; logging to standard error only");
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Skyburst.Engine.Rendering;
+
+/// <summary>A rectangle in canvas units (x right, y down).</summary>
+public readonly record struct RectF(float X, float Y, float W, float H)
+{
+    public float Right => X + W;
+    public float Bottom => Y + H;
+    public Vector2 Centre => new(X + W * 0.5f, Y + H * 0.5f);
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + W && p.Y >= Y && p.Y <= Y + H;
+}
+
+public enum TextAlign
+{
+    Left,
+    Center,
+    Right,
+}
+
+/// <summary>
+/// What the engine asks of a drawing backend. Everything is in canvas units of the portrait reference resolution
+/// (<see cref="SceneRenderer.CanvasWidth"/> × <see cref="SceneRenderer.CanvasHeight"/>, y down); the backend scales it
+/// to the window and letterboxes it.
+/// </summary>
+public interface IRenderBackend
+{
+    void BeginFrame(Color32 clear);
+
+    /// <summary>Draws a sprite centred at <paramref name="centre"/>, turned clockwise on screen by <paramref name="rotation"/> degrees.</summary>
+    void DrawSprite(Sprite sprite, Vector2 centre, Vector2 size, float rotation, Color32 tint);
+
+    /// <summary>Draws the part <paramref name="source"/> (in 0..1 texture coordinates) of a sprite into <paramref name="dest"/>.</summary>
+    void DrawSpriteRegion(Sprite sprite, RectF dest, RectF source, Color32 tint);
+
+    /// <summary>Covers <paramref name="dest"/> with the sprite repeated, one tile every <paramref name="tileSize"/> units, shifted by <paramref name="offset"/> units.</summary>
+    void DrawTiled(Sprite sprite, RectF dest, float tileSize, Vector2 offset, Color32 tint);
+
+    void DrawRect(RectF rect, Color32 color);
+
+    /// <summary>Draws one line of text in <paramref name="box"/>, aligned horizontally and centred vertically.</summary>
+    void DrawText(string text, RectF box, float size, Color32 color, TextAlign align);
+
+    void EndFrame();
+}

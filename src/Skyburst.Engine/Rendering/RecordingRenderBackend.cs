@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Skyburst.Engine.Rendering;
+
+/// <summary>A backend that draws nothing and remembers what it was asked to draw in the last frame, for tests.</summary>
+public sealed class RecordingRenderBackend : IRenderBackend
+{
+    public readonly record struct Call(string Kind, string? Name, RectF Rect, Color32 Color);
+
+    private readonly List<Call> _calls = new();
+    private bool _record = true;
+
+    /// <summary>When false, only the counts are kept (benchmarks).</summary>
+    public bool RecordCalls
+    {
+        get => _record;
+        set => _record = value;
+    }
+
+    public IReadOnlyList<Call> LastFrame => _calls;
+    public int FrameCount { get; private set; }
+    public int CallsLastFrame { get; private set; }
+    private int _callsThisFrame;
+
+    public void BeginFrame(Color32 clear)
+    {
+        _calls.Clear();
+        _callsThisFrame = 0;
+    }
+
+    public void DrawSprite(Sprite sprite, Vector2 centre, Vector2 size, float rotation, Color32 tint) =>
+        Add("sprite", sprite.Name, new RectF(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y), tint);
+
+    public void DrawSpriteRegion(Sprite sprite, RectF dest, RectF source, Color32 tint) => Add("region", sprite.Name, dest, tint);
+
+    public void DrawTiled(Sprite sprite, RectF dest, float tileSize, Vector2 offset, Color32 tint) => Add("tiled", sprite.Name, dest, tint);
+
+    public void DrawRect(RectF rect, Color32 color) => Add("rect", null, rect, color);
+
+    public void DrawText(string text, RectF box, float size, Color32 color, TextAlign align) => Add("text", text, box, color);
+
+    public void EndFrame()
+    {
+        FrameCount++;
+        CallsLastFrame = _callsThisFrame;
+    }
+
+    private void Add(string kind, string? name, RectF rect, Color32 color)
+    {
+        _callsThisFrame++;
+        if (_record) _calls.Add(new Call(kind, name, rect, color));
+    }
+
+    public bool Drew(string kind, string name)
+    {
+        foreach (var c in _calls) if (c.Kind == kind && c.Name == name) return true;
+        return false;
+    }
+}

@@ -1,0 +1,105 @@
+using Skyburst.Engine.Audio;
+using Skyburst.Engine.Diagnostics;
+using Skyburst.Engine.Input;
+using Skyburst.Engine.Platform;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Resources;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.Timing;
+using Skyburst.Engine.Ui;
+
+namespace Skyburst.Engine;
+
+/// <summary>
+/// Everything one running game owns: the clock, input, audio, the random source, resources, the log, the platform
+/// services and the scene. Nothing here is static, so tests can run several games side by side.
+/// </summary>
+public sealed class Runtime
+{
+    public Runtime(RuntimeOptions options)
+    {
+        Log = options.Log ?? new GameLog(null, echoToStderr: false);
+        Clock = new Clock();
+        Input = new InputState();
+        Random = new GameRandom(options.Seed);
+        Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log);
+        Resources = new ResourceCache(options.ContentRoot, Log);
+        Services = options.Services ?? new PlatformServices();
+        DataFolder = options.DataFolder;
+        Ui = new UiSystem(this);
+        Scene = new GameScene(this, options.BuildScene);
+    }
+
+    public Clock Clock { get; }
+    public InputState Input { get; }
+    public GameRandom Random { get; }
+    public AudioSystem Audio { get; }
+    public ResourceCache Resources { get; }
+    public GameLog Log { get; }
+    public PlatformServices Services { get; }
+    public string? DataFolder { get; }
+    public UiSystem Ui { get; }
+    public GameScene Scene { get; }
+
+    /// <summary>Exceptions caught from component hooks since start.</summary>
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>Set by the game to ask the loop to stop at the end of the frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    internal void Safe<T>(T component, Action<T, float> hook, float dt, string hookName) where T : Component
+    {
+        try
+        {
+            hook(component, dt);
+        }
+        catch (Exception e)
+        {
+            ReportException(e, component.GetType().Name + "." + hookName + " on " + SafeName(component));
+        }
+    }
+
+    private static string SafeName(Component c)
+    {
+        try
+        {
+            return c.gameObject.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return "?";
+        }
+    }
+
+    public void ReportException(Exception e, string where)
+    {
+        ExceptionCount++;
+        Log.Error("exception in " + where + ": " + e);
+    }
+
+    internal void OnComponentRegistered(Component c)
+    {
+        if (c is IDrawable d) Drawables.Add(d);
+        if (c is UiCanvas canvas) Ui.AddCanvas(canvas);
+    }
+
+    internal void OnCompact()
+    {
+        Drawables.RemoveAll(static d => d.IsDestroyedDrawable);
+        Ui.Compact();
+    }
+
+    /// <summary>World drawables in creation order; the renderer sorts them by drawing order.</summary>
+    internal List<IDrawable> Drawables { get; } = new();
+}
+
+public sealed class RuntimeOptions
+{
+    public required Action<GameScene> BuildScene { get; init; }
+    public int Seed { get; init; }
+    public string? ContentRoot { get; init; }
+    public string? DataFolder { get; init; }
+    public GameLog? Log { get; init; }
+    public IAudioBackend? AudioBackend { get; init; }
+    public PlatformServices? Services { get; init; }
+}

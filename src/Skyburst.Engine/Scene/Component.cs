@@ -1,0 +1,97 @@
+using System.Collections;
+using Skyburst.Engine.Audio;
+using Skyburst.Engine.Diagnostics;
+using Skyburst.Engine.Input;
+using Skyburst.Engine.Timing;
+
+namespace Skyburst.Engine.Scene;
+
+/// <summary>
+/// The base of every game class that lives on a scene object.
+/// </summary>
+/// <remarks>
+/// The lifecycle, in the order the engine guarantees:
+/// <list type="number">
+/// <item><see cref="OnCreate"/> once, when the object is first active in the scene (at once for an object built
+/// active, or later at its first activation), immediately followed by <see cref="OnActivate"/>. When a whole scene or
+/// template is built, every component of it is created and activated before any of them has its first frame.</item>
+/// <item><see cref="OnActivate"/> again every time the object becomes active in the scene; <see cref="OnDeactivate"/>
+/// every time it stops being active (its own flag or an ancestor's). Deactivation abandons the component's timed
+/// sequences; delayed calls and repeating timers keep running.</item>
+/// <item><see cref="OnFirstFrame"/> once per component, before its first physics or frame tick.</item>
+/// <item>Each frame: input, then zero or more physics ticks at the fixed step (<see cref="OnPhysics"/> of active
+/// components, bodies integrated, then <see cref="OnTrigger"/> for overlaps that began, to both sides), then
+/// <see cref="OnFrame"/> of active components, then delayed calls, repeating timers and timed sequences whose wait is
+/// over, then drawing, then end-of-frame waits, then a requested scene reload.</item>
+/// <item><see cref="OnDestroy"/> once, when the object is destroyed (after <see cref="OnDeactivate"/> if it was
+/// active).</item>
+/// </list>
+/// Components are ticked in creation order. Components created during a tick are first ticked in the next pass.
+/// An exception from any hook is logged and counted; the other components go on.
+/// </remarks>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+    private Dictionary<string, Action>? _operations;
+
+    public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+    public Runtime Runtime => gameObject.Runtime;
+    public GameScene Scene => gameObject.Scene;
+    public Clock Time => Runtime.Clock;
+    public InputState Input => Runtime.Input;
+    public Resources.ResourceCache Resources => Runtime.Resources;
+    public GameLog Log => Runtime.Log;
+    public GameRandom Random => Runtime.Random;
+    public AudioSystem Audio => Runtime.Audio;
+
+    internal int Order { get; set; }
+    internal bool Created { get; set; }
+    internal bool Started { get; set; }
+    internal bool Destroyed { get; set; }
+
+    public bool IsDestroyed => Destroyed;
+
+    /// <summary>True if the reference is set and neither it nor its object has been destroyed.</summary>
+    public static bool IsAlive(Component? c) => c != null && !c.Destroyed && c._gameObject != null && !c._gameObject.IsDestroyed;
+
+    public bool IsActive => _gameObject != null && !Destroyed && _gameObject.ActiveInHierarchy;
+
+    internal void Attach(GameObject o) => _gameObject = o;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnActivate() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame(float dt) { }
+    protected internal virtual void OnPhysics(float dt) { }
+    protected internal virtual void OnTrigger(GameObject other) { }
+    protected internal virtual void OnDeactivate() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Registers an operation that delayed calls and repeating timers reach by name.</summary>
+    protected void RegisterOperation(string name, Action operation)
+    {
+        _operations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        _operations[name] = operation;
+    }
+
+    internal Action? FindOperation(string name) =>
+        _operations != null && _operations.TryGetValue(name, out var op) ? op : null;
+
+    /// <summary>Calls the operation registered under <paramref name="name"/> once, after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string name, float delay) => Scene.Scheduler.Invoke(this, name, delay, -1f);
+
+    /// <summary>Calls the named operation after <paramref name="first"/> seconds, then every <paramref name="period"/> seconds.</summary>
+    public void InvokeRepeating(string name, float first, float period) => Scene.Scheduler.Invoke(this, name, first, period);
+
+    /// <summary>Cancels this component's pending delayed calls and timers of that name.</summary>
+    public void CancelInvoke(string name) => Scene.Scheduler.Cancel(this, name);
+
+    public bool IsInvoking(string name) => Scene.Scheduler.IsPending(this, name);
+
+    /// <summary>Starts a timed sequence; its first step runs at once. It is abandoned when this object is deactivated or destroyed.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Scene.Scheduler.Start(this, routine);
+
+    public void StopAllCoroutines() => Scene.Scheduler.StopAll(this);
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+}

@@ -1,0 +1,368 @@
+using System.Numerics;
+using Skyburst.Engine.Physics;
+using Skyburst.Engine.Timing;
+
+namespace Skyburst.Engine.Scene;
+
+/// <summary>
+/// The one scene: its objects and components, templates and copies, tags, reloads and survivors.
+/// </summary>
+/// <remarks>
+/// The scene is built by one function. <see cref="Reload"/> takes effect at the end of the frame: every object not
+/// marked to survive is destroyed, the function builds the scene again, all new components are created and activated,
+/// and then the scene-loaded listeners are told. The first build happens in <see cref="Load"/> and tells them too.
+/// </remarks>
+public sealed class GameScene
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<GameObject> _awakenScratch = new();
+    private readonly Action<GameScene> _build;
+    private int _nextObjectId;
+    private int _nextComponentOrder;
+    private int _buildingDepth;
+    private bool _reloadRequested;
+    private int _destroyedSinceCompact;
+
+    internal GameScene(Runtime runtime, Action<GameScene> build)
+    {
+        Runtime = runtime;
+        _build = build;
+        Scheduler = new Scheduler(runtime);
+        Physics = new PhysicsWorld(runtime);
+    }
+
+    public Runtime Runtime { get; }
+    public Scheduler Scheduler { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>How many times the scene has been built (1 after the first load).</summary>
+    public int LoadCount { get; private set; }
+
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>Every live object of the scene, in order of making.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    internal IReadOnlyList<Component> AllComponents => _components;
+
+    /// <summary>Told after every completed scene build, the first one included.</summary>
+    public event Action<GameScene>? SceneLoaded;
+
+    public bool ReloadRequested => _reloadRequested;
+
+    internal int NextObjectId() => ++_nextObjectId;
+
+    internal void AddRoot(GameObject o) => _roots.Add(o);
+    internal void RemoveRoot(GameObject o) => _roots.Remove(o);
+
+    /// <summary>Makes a new scene object. Outside a build, an active object is created and activated at once.</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null, bool active = true)
+    {
+        var o = new GameObject(this, name) { Building = _buildingDepth > 0 };
+        _objects.Add(o);
+        _roots.Add(o);
+        if (!active) o.SetActiveSilently(false);
+        if (parent != null) o.SetParent(parent, keepWorldPosition: false);
+        if (!o.Building && o.ActiveInHierarchy) Awaken(o);
+        return o;
+    }
+
+    public GameObject Instantiate(Template template) => Instantiate(template, null, null, null);
+
+    public GameObject Instantiate(Template template, Vector3 position, float rotation) =>
+        Instantiate(template, position, rotation, null);
+
+    /// <summary>Copies a template: the copy is named after it with "(Clone)" appended.</summary>
+    public GameObject Instantiate(Template template, Vector3? position, float? rotation, GameObject? parent)
+    {
+        _buildingDepth++;
+        GameObject root;
+        try
+        {
+            root = new GameObject(this, template.Name + "(Clone)") { Building = true };
+            _objects.Add(root);
+            _roots.Add(root);
+            if (!template.Active) root.SetActiveSilently(false);
+            template.Build(root);
+            if (parent != null) root.SetParent(parent, keepWorldPosition: false);
+            if (position.HasValue) root.Position = position.Value;
+            if (rotation.HasValue) root.Rotation = rotation.Value;
+        }
+        finally
+        {
+            _buildingDepth--;
+        }
+        FinishBuilding(root);
+        return root;
+    }
+
+    private void FinishBuilding(GameObject root)
+    {
+        ClearBuilding(root);
+        if (_buildingDepth == 0 && root.ActiveInHierarchy) Awaken(root);
+    }
+
+    private static void ClearBuilding(GameObject o)
+    {
+        o.Building = false;
+        for (var i = 0; i < o.ChildCount; i++) ClearBuilding(o.GetChild(i));
+    }
+
+    /// <summary>The active object that bears the tag, or null; destroyed objects count as none.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    public GameObject? FindByName(string name)
+    {
+        for (var i = 0; i < _objects.Count; i++)
+        {
+            var o = _objects[i];
+            if (!o.IsDestroyed && o.Name == name) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Marks a root object (with its children) to survive scene reloads.</summary>
+    public void DontDestroyOnLoad(GameObject o)
+    {
+        var root = o;
+        while (root.Parent != null) root = root.Parent;
+        root.SurvivesReload = true;
+    }
+
+    /// <summary>Destroys an object and its children at once; their components are deactivated, then destroyed.</summary>
+    public void Destroy(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        var wasActive = o.ActiveInHierarchy;
+        if (wasActive) Deactivate(o, true);
+        MarkDestroyed(o);
+        o.DetachFromParentForDestroy();
+        if (o.Parent == null) _roots.Remove(o);
+    }
+
+    private void MarkDestroyed(GameObject o)
+    {
+        for (var i = 0; i < o.ChildCount; i++) MarkDestroyed(o.GetChild(i));
+        o.IsDestroyed = true;
+        _destroyedSinceCompact++;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Destroyed) continue;
+            c.Destroyed = true;
+            Scheduler.StopAll(c);
+            Scheduler.CancelAll(c);
+            if (c.Created) Runtime.Safe(c, static (x, _) => x.OnDestroy(), 0f, "OnDestroy");
+        }
+    }
+
+    /// <summary>Asks for a scene reload at the end of the current frame.</summary>
+    public void Reload() => _reloadRequested = true;
+
+    /// <summary>Builds the scene for the first time.</summary>
+    public void Load()
+    {
+        BuildScene();
+    }
+
+    internal void ApplyPendingReload()
+    {
+        if (!_reloadRequested) return;
+        _reloadRequested = false;
+        for (var i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= _roots.Count) continue;
+            var r = _roots[i];
+            if (!r.SurvivesReload) Destroy(r);
+        }
+        Compact();
+        BuildScene();
+    }
+
+    private void BuildScene()
+    {
+        var firstNew = _objects.Count;
+        _buildingDepth++;
+        try
+        {
+            _build(this);
+        }
+        finally
+        {
+            _buildingDepth--;
+        }
+        var end = _objects.Count;
+        _awakenScratch.Clear();
+        for (var i = firstNew; i < end; i++)
+        {
+            var o = _objects[i];
+            o.Building = false;
+        }
+        for (var i = firstNew; i < end; i++)
+        {
+            var o = _objects[i];
+            if (o.Parent == null && !o.IsDestroyed && o.ActiveInHierarchy) _awakenScratch.Add(o);
+        }
+        foreach (var o in _awakenScratch) Awaken(o);
+        _awakenScratch.Clear();
+        LoadCount++;
+        var listeners = SceneLoaded;
+        if (listeners != null)
+        {
+            foreach (var d in listeners.GetInvocationList())
+            {
+                try
+                {
+                    ((Action<GameScene>)d)(this);
+                }
+                catch (Exception e)
+                {
+                    Runtime.ReportException(e, "scene-loaded listener");
+                }
+            }
+        }
+    }
+
+    /// <summary>Runs creation (once) and activation for every component of an object that became active, top-down.</summary>
+    private void Awaken(GameObject o)
+    {
+        if (o.IsDestroyed || !o.ActiveInHierarchy || o.Building) return;
+        var comps = o.Components;
+        if (!o.Awakened)
+        {
+            o.Awakened = true;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+                var c = comps[i];
+                if (c.Destroyed) continue;
+                RunCreate(c);
+                if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+                RunActivate(c);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+                if (!comps[i].Destroyed) RunActivate(comps[i]);
+            }
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.GetChild(i);
+            if (child.ActiveSelf) Awaken(child);
+        }
+    }
+
+    internal void RunCreate(Component c)
+    {
+        if (c.Created) return;
+        c.Created = true;
+        _pendingStart.Add(c);
+        Runtime.Safe(c, static (x, _) => x.OnCreate(), 0f, "OnCreate");
+    }
+
+    internal void RunActivate(Component c) => Runtime.Safe(c, static (x, _) => x.OnActivate(), 0f, "OnActivate");
+
+    private void Deactivate(GameObject o, bool wasActive)
+    {
+        if (!wasActive) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Destroyed) continue;
+            Scheduler.StopAll(c);
+            if (c.Created) Runtime.Safe(c, static (x, _) => x.OnDeactivate(), 0f, "OnDeactivate");
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.GetChild(i);
+            if (child.ActiveSelf) Deactivate(child, true);
+        }
+    }
+
+    internal void OnActiveMaybeChanged(GameObject o, bool wasActive)
+    {
+        if (o.Building) return;
+        var now = o.ActiveInHierarchy;
+        if (now == wasActive) return;
+        if (now) Awaken(o);
+        else Deactivate(o, true);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.Order = _nextComponentOrder++;
+        _components.Add(c);
+        if (c is Collider2D col) Physics.Register(col);
+        if (c is Body2D body) Physics.Register(body);
+        Runtime.OnComponentRegistered(c);
+    }
+
+    /// <summary>First frames of components that are active and not yet started, in creation order.</summary>
+    /// <remarks>Components created by a first frame are appended and started in the same pass.</remarks>
+    internal void RunStarts()
+    {
+        var w = 0;
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.Destroyed || c.Started) continue;
+            if (!c.IsActive)
+            {
+                _pendingStart[w++] = c;
+                continue;
+            }
+            c.Started = true;
+            Runtime.Safe(c, static (x, _) => x.OnFirstFrame(), 0f, "OnFirstFrame");
+        }
+        _pendingStart.RemoveRange(w, _pendingStart.Count - w);
+    }
+
+    internal void RunPhysics(float dt)
+    {
+        var n = _components.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (c.Started && !c.Destroyed && c.IsActive) Runtime.Safe(c, static (x, d) => x.OnPhysics(d), dt, "OnPhysics");
+        }
+    }
+
+    internal void RunFrame(float dt)
+    {
+        var n = _components.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _components[i];
+            if (c.Started && !c.Destroyed && c.IsActive) Runtime.Safe(c, static (x, d) => x.OnFrame(d), dt, "OnFrame");
+        }
+    }
+
+    /// <summary>Drops destroyed objects and components from the scene's lists, keeping the order of the rest.</summary>
+    internal void Compact()
+    {
+        if (_destroyedSinceCompact == 0) return;
+        _destroyedSinceCompact = 0;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _components.RemoveAll(static c => c.Destroyed);
+        _pendingStart.RemoveAll(static c => c.Destroyed);
+        Physics.Compact();
+        Runtime.OnCompact();
+    }
+}

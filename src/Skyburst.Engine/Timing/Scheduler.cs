@@ -1,0 +1,225 @@
+using System.Collections;
+using Skyburst.Engine.Scene;
+
+namespace Skyburst.Engine.Timing;
+
+/// <summary>
+/// Delayed calls, repeating timers and timed sequences, all measured in game time.
+/// </summary>
+/// <remarks>
+/// Due calls run after the frame ticks, in the order they fall due (ties in the order they were armed). A repeating
+/// timer that falls behind (a long frame) catches up with one call per period elapsed. Delayed calls and timers reach
+/// the operation their component registered under the name; they are dropped when the component is destroyed but go
+/// on while its object is inactive. Timed sequences are abandoned when their object is deactivated or destroyed.
+/// </remarks>
+public sealed class Scheduler
+{
+    // A tiny slack so that waits that are whole multiples of the fixed step land on the expected frame.
+    private const double Epsilon = 1e-7;
+
+    private struct Entry
+    {
+        public Component Owner;
+        public string Name;
+        public double Due;
+        public float Period;
+        public long Sequence;
+        public bool Cancelled;
+    }
+
+    private readonly Runtime _runtime;
+    private readonly List<Entry> _entries = new();
+    private readonly List<Coroutine> _coroutines = new();
+    private readonly List<Coroutine> _endOfFrame = new();
+    private long _sequence;
+
+    internal Scheduler(Runtime runtime) => _runtime = runtime;
+
+    private double Now => _runtime.Clock.Time;
+
+    public int PendingCalls => _entries.Count;
+    public int RunningSequences => _coroutines.Count;
+
+    internal void Invoke(Component owner, string name, float delay, float period)
+    {
+        _entries.Add(new Entry
+        {
+            Owner = owner,
+            Name = name,
+            Due = Now + Math.Max(0f, delay),
+            Period = period,
+            Sequence = _sequence++,
+        });
+    }
+
+    internal void Cancel(Component owner, string name)
+    {
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Owner == owner && e.Name == name)
+            {
+                e.Cancelled = true;
+                _entries[i] = e;
+            }
+        }
+    }
+
+    internal void CancelAll(Component owner)
+    {
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (e.Owner == owner)
+            {
+                e.Cancelled = true;
+                _entries[i] = e;
+            }
+        }
+    }
+
+    internal bool IsPending(Component owner, string name)
+    {
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
+        }
+        return false;
+    }
+
+    internal Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        if (!owner.IsActive)
+        {
+            // A sequence cannot start on an inactive object.
+            co.Finished = true;
+            return co;
+        }
+        _coroutines.Add(co);
+        Step(co);
+        return co;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (var i = 0; i < _coroutines.Count; i++)
+        {
+            var co = _coroutines[i];
+            if (co.Owner == owner) co.Finished = true;
+        }
+    }
+
+    private void Step(Coroutine co)
+    {
+        if (co.Finished) return;
+        bool more;
+        try
+        {
+            more = co.Routine.MoveNext();
+        }
+        catch (Exception e)
+        {
+            co.Finished = true;
+            _runtime.ReportException(e, "timed sequence of " + co.Owner.GetType().Name);
+            return;
+        }
+        if (!more || co.Finished)
+        {
+            co.Finished = true;
+            return;
+        }
+        switch (co.Routine.Current)
+        {
+            case WaitForSeconds w:
+                co.AtEndOfFrame = false;
+                co.ResumeAt = Now + w.Seconds;
+                break;
+            case WaitForEndOfFrame:
+                co.AtEndOfFrame = true;
+                _endOfFrame.Add(co);
+                break;
+            default:
+                // null or anything else: the next frame.
+                co.AtEndOfFrame = false;
+                co.ResumeAt = Now + Epsilon;
+                break;
+        }
+    }
+
+    /// <summary>Runs due delayed calls, timers and timed sequences; called once per frame after the frame ticks.</summary>
+    internal void RunDue()
+    {
+        RunCalls();
+        var n = _coroutines.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var co = _coroutines[i];
+            if (co.Finished || co.AtEndOfFrame) continue;
+            if (co.ResumeAt <= Now + Epsilon) Step(co);
+        }
+        _coroutines.RemoveAll(static c => c.Finished);
+    }
+
+    private void RunCalls()
+    {
+        var now = Now + Epsilon;
+        // Calls armed while running wait for the next pass, even with no delay.
+        var n = _entries.Count;
+        while (true)
+        {
+            var best = -1;
+            for (var i = 0; i < n; i++)
+            {
+                var e = _entries[i];
+                if (e.Cancelled || e.Due > now) continue;
+                if (best < 0 || e.Due < _entries[best].Due || (e.Due == _entries[best].Due && e.Sequence < _entries[best].Sequence)) best = i;
+            }
+            if (best < 0) break;
+            var entry = _entries[best];
+            if (entry.Period > 0f)
+            {
+                entry.Due += entry.Period;
+                _entries[best] = entry;
+            }
+            else
+            {
+                entry.Cancelled = true;
+                _entries[best] = entry;
+            }
+            if (entry.Owner.Destroyed) continue;
+            var op = entry.Owner.FindOperation(entry.Name);
+            if (op == null)
+            {
+                _runtime.Log.Warn("no operation named \"" + entry.Name + "\" on " + entry.Owner.GetType().Name);
+                CancelAll(entry.Owner);
+                continue;
+            }
+            try
+            {
+                op();
+            }
+            catch (Exception e)
+            {
+                _runtime.ReportException(e, entry.Owner.GetType().Name + "." + entry.Name);
+            }
+        }
+        _entries.RemoveAll(static e => e.Cancelled || e.Owner.Destroyed);
+    }
+
+    /// <summary>Resumes the sequences that wait for the end of the frame; called after drawing.</summary>
+    internal void RunEndOfFrame()
+    {
+        if (_endOfFrame.Count == 0) return;
+        var n = _endOfFrame.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var co = _endOfFrame[i];
+            co.AtEndOfFrame = false;
+            if (!co.Finished) Step(co);
+        }
+        _endOfFrame.RemoveRange(0, n);
+        _coroutines.RemoveAll(static c => c.Finished);
+    }
+}

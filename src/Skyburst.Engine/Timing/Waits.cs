@@ -1,0 +1,32 @@
+namespace Skyburst.Engine.Timing;
+
+/// <summary>Yielded by a timed sequence: resume once this many seconds of game time have passed.</summary>
+/// <remarks>An instance holds no state of its own, so a component may keep one and yield it again and again.</remarks>
+public sealed class WaitForSeconds
+{
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public float Seconds { get; }
+}
+
+/// <summary>Yielded by a timed sequence: resume at the end of the current frame, after everything has been drawn.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+    private WaitForEndOfFrame() { }
+}
+
+/// <summary>A running timed sequence.</summary>
+public sealed class Coroutine
+{
+    internal Coroutine(Scene.Component owner, System.Collections.IEnumerator routine)
+    {
+        Owner = owner;
+        Routine = routine;
+    }
+
+    internal Scene.Component Owner { get; }
+    internal System.Collections.IEnumerator Routine { get; }
+    internal double ResumeAt { get; set; }
+    internal bool AtEndOfFrame { get; set; }
+    public bool Finished { get; internal set; }
+}

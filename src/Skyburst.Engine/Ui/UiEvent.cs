@@ -1,0 +1,17 @@
+namespace Skyburst.Engine.Ui;
+
+/// <summary>A widget event with listeners called in the order they were added.</summary>
+public sealed class UiEvent
+{
+    private readonly List<Action> _listeners = new(2);
+
+    public int ListenerCount => _listeners.Count;
+    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke()
+    {
+        for (var i = 0; i < _listeners.Count; i++) _listeners[i]();
+    }
+}
