@@ -255,6 +255,15 @@ public class SaveFileCodecTests
             Make(false, true, 1234, false, null, 0, 0)
         },
         {
+            "skins in a general single-dimension array record",
+            new NrbfTestWriter().Header().Library(2, "Lib").Class(1, "GameData", 2,
+                    NrbfMember.PrimitiveArray("skinUnlocked", NrbfTestWriter.PrimitiveBoolean))
+                .Reference(3)
+                .Byte(7).Int32(3).Byte(0).Int32(1).Int32(2).Byte(0).Byte(NrbfTestWriter.PrimitiveBoolean).Bytes(1, 0)
+                .End().ToArray(),
+            Make(false, false, 0, false, [true, false], 0, 0)
+        },
+        {
             "a member referring back to the save itself",
             new NrbfTestWriter().Header().Library(2, "Lib").Class(1, "GameData", 2,
                     NrbfMember.Int32("hiScore"), NrbfMember.Class("self", "GameData", 2))
@@ -369,6 +378,13 @@ public class SaveFileCodecTests
                     new NrbfTestWriter().Header().Library(2, "Lib").Class(1, "GameData", 2,
                             NrbfMember.PrimitiveArray("skinUnlocked", NrbfTestWriter.PrimitiveInt32))
                         .Reference(3).Byte(15).Int32(3).Int32(1).Byte(NrbfTestWriter.PrimitiveInt32).Int32(1).End().ToArray()
+                },
+                {
+                    "skins as a two-dimensional array",
+                    new NrbfTestWriter().Header().Library(2, "Lib").Class(1, "GameData", 2, NrbfMember.Object("skinUnlocked"))
+                        .Reference(3)
+                        .Byte(7).Int32(3).Byte(2).Int32(2).Int32(1).Int32(2).Byte(0).Byte(NrbfTestWriter.PrimitiveBoolean).Bytes(1, 0)
+                        .End().ToArray()
                 },
                 {
                     "skins as a string",
