@@ -1,0 +1,262 @@
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.Tests.TestSupport;
+
+namespace Skyburst.Engine.Tests.Scene;
+
+public class LifecycleTests
+{
+    private readonly List<string> _calls = new();
+
+    [Fact]
+    public void First_frame_runs_creation_activation_first_frame_physics_then_frame()
+    {
+        var game = new TestGame(s => s.CreateObject("A").Rec(_calls));
+        Assert.Equal(["create A", "activate A"], _calls);
+
+        game.Step();
+        Assert.Equal(["create A", "activate A", "first A", "physics A", "frame A"], _calls);
+
+        game.Step();
+        Assert.Equal(["create A", "activate A", "first A", "physics A", "frame A", "physics A", "frame A"], _calls);
+    }
+
+    // Frames separated by '|': every physics tick of a frame comes before its frame tick.
+    [Theory]
+    [InlineData(1f / 60f, "physics,frame|physics,frame|physics,frame")]
+    [InlineData(2f / 60f, "physics,physics,frame|physics,physics,frame|physics,physics,frame")]
+    [InlineData(3f / 60f, "physics,physics,physics,frame|physics,physics,physics,frame|physics,physics,physics,frame")]
+    [InlineData(0.5f / 60f, "physics,frame|frame|physics,frame")]
+    public void Physics_ticks_run_before_the_frame_tick_in_every_frame(float frameTime, string expected)
+    {
+        var game = new TestGame(s => s.CreateObject("A").Rec(_calls));
+        game.Step(dt: frameTime);
+        _calls.Clear();
+        game.Step(dt: frameTime);
+        var frames = new List<string> { string.Join(",", _calls.Select(c => c.Split(' ')[0])) };
+        for (var i = 0; i < 2; i++)
+        {
+            _calls.Clear();
+            game.Step(dt: frameTime);
+            frames.Add(string.Join(",", _calls.Select(c => c.Split(' ')[0])));
+        }
+        Assert.Equal(expected, string.Join("|", frames));
+    }
+
+    [Fact]
+    public void First_frame_runs_once_per_component_even_across_reactivation()
+    {
+        GameObject a = null!;
+        var game = new TestGame(s =>
+        {
+            a = s.CreateObject("A");
+            a.Rec(_calls, "A1");
+            a.Rec(_calls, "A2");
+        });
+        game.Steps(3);
+        a.SetActive(false);
+        game.Steps(2);
+        a.SetActive(true);
+        game.Steps(3);
+
+        Assert.Equal(["first A1", "first A2"], _calls.Of("first"));
+        Assert.Equal(6, _calls.Of("frame").Count(c => c == "frame A1"));
+    }
+
+    [Fact]
+    public void Every_component_of_the_scene_is_created_and_activated_before_any_first_frame()
+    {
+        var game = new TestGame(s =>
+        {
+            var a = s.CreateObject("A");
+            a.Rec(_calls);
+            var b = s.CreateObject("B", a);
+            b.Rec(_calls);
+            s.CreateObject("C", b).Rec(_calls);
+            s.CreateObject("D").Rec(_calls);
+        });
+        game.Step();
+
+        var firstFirst = _calls.FindIndex(c => c.StartsWith("first ", StringComparison.Ordinal));
+        var setup = _calls.Take(firstFirst).ToList();
+        Assert.Equal(4, setup.Of("create").Count);
+        Assert.Equal(4, setup.Of("activate").Count);
+        // Each component is activated right after its own creation, parents before children.
+        Assert.Equal(["create A", "activate A", "create B", "activate B", "create C", "activate C", "create D", "activate D"], setup);
+    }
+
+    [Fact]
+    public void Every_component_of_a_template_copy_is_created_and_activated_before_any_first_frame()
+    {
+        var template = new Template("Plane", root =>
+        {
+            root.Rec(_calls, "P");
+            var wing = root.Scene.CreateObject("Wing", root);
+            wing.Rec(_calls, "W");
+        });
+        var game = new TestGame(s => s.CreateObject("Spawner").Rec(_calls, "S").On("frame", r =>
+        {
+            if (r.Time.FrameCount == 2) r.Scene.Instantiate(template);
+        }));
+        game.Step();
+        _calls.Clear();
+        game.Step();
+
+        Assert.Equal(["physics S", "frame S"], _calls.Take(2));
+        var copy = _calls.Skip(2).ToList();
+        Assert.Equal(["create P", "activate P", "create W", "activate W"], copy);
+
+        _calls.Clear();
+        game.Step();
+        Assert.Equal(["first P", "first W", "physics S", "physics P", "physics W", "frame S", "frame P", "frame W"], _calls);
+    }
+
+    [Fact]
+    public void An_object_built_inactive_is_created_only_at_its_first_activation()
+    {
+        GameObject b = null!;
+        GameObject child = null!;
+        var game = new TestGame(s =>
+        {
+            s.CreateObject("A").Rec(_calls);
+            b = s.CreateObject("B", active: false);
+            b.Rec(_calls);
+            child = s.CreateObject("C", b);
+            child.Rec(_calls);
+        });
+        game.Steps(3);
+        Assert.DoesNotContain(_calls, c => c.EndsWith(" B", StringComparison.Ordinal) || c.EndsWith(" C", StringComparison.Ordinal));
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+
+        _calls.Clear();
+        b.SetActive(true);
+        Assert.Equal(["create B", "activate B", "create C", "activate C"], _calls);
+
+        _calls.Clear();
+        game.Step();
+        Assert.Equal(["first B", "first C", "physics A", "physics B", "physics C", "frame A", "frame B", "frame C"], _calls);
+    }
+
+    [Fact]
+    public void Deactivation_reaches_the_whole_active_subtree_and_reactivation_activates_again_without_creating()
+    {
+        GameObject a = null!;
+        var game = new TestGame(s =>
+        {
+            a = s.CreateObject("A");
+            a.Rec(_calls);
+            var b = s.CreateObject("B", a);
+            b.Rec(_calls);
+            s.CreateObject("C", b).Rec(_calls);
+            s.CreateObject("Off", a, active: false).Rec(_calls);
+        });
+        game.Step();
+
+        _calls.Clear();
+        a.SetActive(false);
+        Assert.Equal(["deactivate A", "deactivate B", "deactivate C"], _calls);
+
+        _calls.Clear();
+        game.Steps(2);
+        Assert.Empty(_calls);
+
+        a.SetActive(true);
+        Assert.Equal(["activate A", "activate B", "activate C"], _calls);
+
+        _calls.Clear();
+        game.Step();
+        Assert.Equal(["physics A", "physics B", "physics C", "frame A", "frame B", "frame C"], _calls);
+    }
+
+    [Fact]
+    public void Deactivating_a_child_leaves_its_parent_running()
+    {
+        GameObject b = null!;
+        var game = new TestGame(s =>
+        {
+            var a = s.CreateObject("A");
+            a.Rec(_calls);
+            b = s.CreateObject("B", a);
+            b.Rec(_calls);
+        });
+        game.Step();
+        _calls.Clear();
+        b.SetActive(false);
+        b.SetActive(false);
+        game.Step();
+        Assert.Equal(["deactivate B", "physics A", "frame A"], _calls);
+    }
+
+    // Where A makes a new object N: N is first ticked by the pass after the one that made it.
+    [Theory]
+    [InlineData("first", "first A,create N,activate N,first N,physics A,physics N,frame A,frame N|physics A,physics N,frame A,frame N")]
+    [InlineData("physics", "first A,physics A,create N,activate N,first N,frame A,frame N|physics A,physics N,frame A,frame N")]
+    [InlineData("frame", "first A,physics A,frame A,create N,activate N|first N,physics A,physics N,frame A,frame N")]
+    public void Components_made_during_a_tick_are_ticked_from_the_next_pass(string hook, string expected)
+    {
+        GameObject a = null!;
+        var made = false;
+        var game = new TestGame(s =>
+        {
+            a = s.CreateObject("A", active: false);
+            a.Rec(_calls).On(hook, r =>
+            {
+                if (made) return;
+                made = true;
+                r.Scene.CreateObject("N").Rec(_calls);
+            });
+        });
+        game.Step();
+        a.SetActive(true);
+        _calls.Clear();
+        game.Step();
+        var frame1 = string.Join(",", _calls);
+        _calls.Clear();
+        game.Step();
+        Assert.Equal(expected, frame1 + "|" + string.Join(",", _calls));
+    }
+
+    [Theory]
+    [InlineData("create")]
+    [InlineData("activate")]
+    [InlineData("first")]
+    [InlineData("physics")]
+    [InlineData("frame")]
+    public void An_exception_from_one_hook_is_counted_and_logged_and_the_others_still_tick(string hook)
+    {
+        var game = new TestGame(s =>
+        {
+            s.CreateObject("A").Rec(_calls).ThrowIn = hook;
+            s.CreateObject("B").Rec(_calls);
+        });
+        game.Steps(3);
+
+        var expected = hook is "physics" or "frame" ? 3 : 1;
+        Assert.Equal(expected, game.Runtime.ExceptionCount);
+        Assert.True(game.Log.Contains("test failure in " + hook + " A"));
+        Assert.Equal(3, _calls.Count(c => c == "frame B"));
+        Assert.Equal(3, _calls.Count(c => c == "physics B"));
+        // The thrower itself is not dropped: it still gets its later hooks.
+        Assert.Equal(3, _calls.Count(c => c == "frame A"));
+    }
+
+    [Fact]
+    public void Destroying_an_active_object_deactivates_then_destroys_its_subtree_once()
+    {
+        GameObject a = null!;
+        var game = new TestGame(s =>
+        {
+            a = s.CreateObject("A");
+            a.Rec(_calls);
+            s.CreateObject("B", a).Rec(_calls);
+        });
+        game.Step();
+        _calls.Clear();
+        game.Scene.Destroy(a);
+        game.Scene.Destroy(a);
+        game.Steps(2);
+
+        Assert.Equal(["deactivate A", "deactivate B", "destroy B", "destroy A"], _calls);
+        Assert.False(GameObject.IsAlive(a));
+    }
+}
