@@ -47,6 +47,10 @@ public abstract class Component
     internal int Order { get; set; }
     internal bool Created { get; set; }
     internal bool Started { get; set; }
+
+    /// <summary>True between OnActivate and OnDeactivate, so neither runs twice in a row.</summary>
+    internal bool Activated { get; set; }
+
     internal bool Destroyed { get; set; }
 
     public bool IsDestroyed => Destroyed;

@@ -236,30 +236,24 @@ public sealed class GameScene
     }
 
     /// <summary>Runs creation (once) and activation for every component of an object that became active, top-down.</summary>
+    /// <remarks>
+    /// Both steps are skipped for components that had them already: a component or child added by a hook during this
+    /// walk was created and activated when it was added, and a component added while the object was inactive is
+    /// created here, at the activation that first reaches it.
+    /// </remarks>
     private void Awaken(GameObject o)
     {
         if (o.IsDestroyed || !o.ActiveInHierarchy || o.Building) return;
+        o.Awakened = true;
         var comps = o.Components;
-        if (!o.Awakened)
+        for (var i = 0; i < comps.Count; i++)
         {
-            o.Awakened = true;
-            for (var i = 0; i < comps.Count; i++)
-            {
-                if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-                var c = comps[i];
-                if (c.Destroyed) continue;
-                RunCreate(c);
-                if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-                RunActivate(c);
-            }
-        }
-        else
-        {
-            for (var i = 0; i < comps.Count; i++)
-            {
-                if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-                if (!comps[i].Destroyed) RunActivate(comps[i]);
-            }
+            if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+            var c = comps[i];
+            if (c.Destroyed) continue;
+            RunCreate(c);
+            if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+            RunActivate(c);
         }
         for (var i = 0; i < o.ChildCount; i++)
         {
@@ -276,7 +270,12 @@ public sealed class GameScene
         Runtime.Safe(c, static (x, _) => x.OnCreate(), 0f, "OnCreate");
     }
 
-    internal void RunActivate(Component c) => Runtime.Safe(c, static (x, _) => x.OnActivate(), 0f, "OnActivate");
+    internal void RunActivate(Component c)
+    {
+        if (c.Activated || c.Destroyed) return;
+        c.Activated = true;
+        Runtime.Safe(c, static (x, _) => x.OnActivate(), 0f, "OnActivate");
+    }
 
     private void Deactivate(GameObject o, bool wasActive)
     {
@@ -287,7 +286,9 @@ public sealed class GameScene
             var c = comps[i];
             if (c.Destroyed) continue;
             Scheduler.StopAll(c);
-            if (c.Created) Runtime.Safe(c, static (x, _) => x.OnDeactivate(), 0f, "OnDeactivate");
+            if (!c.Activated) continue;
+            c.Activated = false;
+            Runtime.Safe(c, static (x, _) => x.OnDeactivate(), 0f, "OnDeactivate");
         }
         for (var i = 0; i < o.ChildCount; i++)
         {

@@ -259,4 +259,51 @@ public class LifecycleTests
         Assert.Equal(["deactivate A", "deactivate B", "destroy B", "destroy A"], _calls);
         Assert.False(GameObject.IsAlive(a));
     }
+
+    [Fact]
+    public void A_component_added_by_a_sibling_during_creation_is_created_and_activated_once()
+    {
+        var game = new TestGame(s => s.CreateObject("A").Rec(_calls, "A1").On("create", r => r.gameObject.Rec(_calls, "A2")));
+        game.Step();
+
+        Assert.Equal(1, _calls.Count(c => c == "create A2"));
+        Assert.Equal(1, _calls.Count(c => c == "activate A2"));
+        Assert.Equal(1, _calls.Count(c => c == "first A2"));
+        Assert.Equal(1, _calls.Count(c => c == "frame A2"));
+    }
+
+    [Fact]
+    public void A_child_made_during_its_parents_creation_is_activated_once()
+    {
+        var game = new TestGame(s => s.CreateObject("A").Rec(_calls).On("create", r =>
+            r.Scene.CreateObject("Child", r.gameObject).Rec(_calls)));
+        game.Step();
+
+        Assert.Equal(1, _calls.Count(c => c == "create Child"));
+        Assert.Equal(1, _calls.Count(c => c == "activate Child"));
+        Assert.Equal(1, _calls.Count(c => c == "frame Child"));
+    }
+
+    [Fact]
+    public void A_component_added_while_its_object_is_inactive_is_created_at_the_next_activation()
+    {
+        GameObject a = null!;
+        var game = new TestGame(s =>
+        {
+            a = s.CreateObject("A");
+            a.Rec(_calls);
+        });
+        game.Step();
+        a.SetActive(false);
+        _calls.Clear();
+        a.Rec(_calls, "Late");
+        Assert.Empty(_calls);
+
+        a.SetActive(true);
+        Assert.Equal(["activate A", "create Late", "activate Late"], _calls);
+
+        _calls.Clear();
+        game.Step();
+        Assert.Equal(["first Late", "physics A", "physics Late", "frame A", "frame Late"], _calls);
+    }
 }
