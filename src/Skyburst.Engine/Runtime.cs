@@ -23,7 +23,7 @@ public sealed class Runtime
         Input = new InputState();
         Random = new GameRandom(options.Seed);
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log);
-        Resources = new ResourceCache(options.ContentRoot, Log);
+        Resources = options.Resources ?? new ResourceCache(options.ContentRoot, Log);
         Services = options.Services ?? new PlatformServices();
         DataFolder = options.DataFolder;
         Ui = new UiSystem(this);
@@ -102,4 +102,5 @@ public sealed class RuntimeOptions
     public GameLog? Log { get; init; }
     public IAudioBackend? AudioBackend { get; init; }
     public PlatformServices? Services { get; init; }
+    public ResourceCache? Resources { get; init; }
 }

@@ -1,1 +1,58 @@
-namespace Skyburst; internal static class Program { private static int Main() => 0; }
+using System.CommandLine;
+
+namespace Skyburst;
+
+/// <summary>The command line: parses the options, then runs the game in its window or headless.</summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file, screenshots, settings and the log", HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed frame time of 1/60 s, as fast as possible" };
+        var bot = new Option<bool>("--bot") { Description = "Let the autopilot play through the same controls a player uses" };
+        var seconds = new Option<double?>("--seconds") { Description = "Game seconds to run, then exit 0", HelpName = "N" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random source, for a repeatable run", DefaultValueFactory = _ => Environment.TickCount };
+        var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE at exit", HelpName = "FILE" };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels (default: as last time, else 540)", HelpName = "PX" };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels (default: as last time, else 900)", HelpName = "PX" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
+        var mute = new Option<bool>("--mute") { Description = "Start with no sound device (the sound switch still works)" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to FILE at exit (window only)", HelpName = "FILE" };
+
+        var root = new RootCommand("Skyburst: a 2D arcade air-combat game.")
+        {
+            dataDir, headless, bot, seconds, seed, report, width, height, fullscreen, mute, screenshot,
+        };
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine("skyburst: " + parsed.Errors[0].Message + " (see --help)");
+            return 2;
+        }
+        var badValue = Check(parsed.GetValue(seconds) is { } s && (s < 0 || !double.IsFinite(s)), "--seconds must be a non-negative number")
+            ?? Check(parsed.GetValue(width) is { } w && (w < 100 || w > 16384), "--width must be from 100 to 16384")
+            ?? Check(parsed.GetValue(height) is { } h && (h < 100 || h > 16384), "--height must be from 100 to 16384");
+        if (badValue != null)
+        {
+            Console.Error.WriteLine("skyburst: " + badValue + " (see --help)");
+            return 2;
+        }
+        root.SetAction(result => GameSession.Run(new SessionOptions
+        {
+            DataDir = result.GetValue(dataDir),
+            Headless = result.GetValue(headless),
+            Bot = result.GetValue(bot),
+            Seconds = result.GetValue(seconds),
+            Seed = result.GetValue(seed),
+            ReportPath = result.GetValue(report),
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Fullscreen = result.GetValue(fullscreen),
+            Mute = result.GetValue(mute),
+            ScreenshotPath = result.GetValue(screenshot),
+        }));
+        return parsed.Invoke();
+    }
+
+    private static string? Check(bool bad, string message) => bad ? message : null;
+}

@@ -58,6 +58,12 @@ public abstract class Component
     /// <summary>True if the reference is set and neither it nor its object has been destroyed.</summary>
     public static bool IsAlive(Component? c) => c != null && !c.Destroyed && c._gameObject != null && !c._gameObject.IsDestroyed;
 
+    /// <summary>
+    /// True if <paramref name="other"/> is alive and belongs to this component's scene. Singletons use it: an instance
+    /// destroyed with an earlier scene, or one of another game running side by side (tests), counts as none.
+    /// </summary>
+    public bool IsLiveHere(Component? other) => IsAlive(other) && other!.gameObject.Scene == gameObject.Scene;
+
     public bool IsActive => _gameObject != null && !Destroyed && _gameObject.ActiveInHierarchy;
 
     internal void Attach(GameObject o) => _gameObject = o;

@@ -1,0 +1,151 @@
+using System.Text.Json;
+using Skyburst.Engine.Diagnostics;
+
+namespace Skyburst.Desktop;
+
+/// <summary>
+/// The desktop's own settings file, <c>settings.json</c> in the data folder (the save file is separate): the windowed
+/// size and the key map.
+/// </summary>
+/// <remarks>
+/// <code>{ "window": { "width": 540, "height": 900 }, "keys": { "fire": "Space", "missile": "M" } }</code>
+/// A missing file gives the defaults. A file that cannot be read or parsed gives the defaults and one log line; the
+/// game goes on, and the next <see cref="Save"/> moves the bad file aside to <c>settings.json.bad</c> before writing,
+/// so a hand edit gone wrong is not lost.
+/// </remarks>
+public sealed class DesktopSettings
+{
+    public const string FileName = "settings.json";
+    public const int MinWindowSize = 100;
+    public const int MaxWindowSize = 16384;
+
+    public int WindowWidth { get; set; } = DesktopOptions.DefaultWidth;
+    public int WindowHeight { get; set; } = DesktopOptions.DefaultHeight;
+
+    /// <summary>Action name to key name, in the file's order (later entries win on a shared key).</summary>
+    public List<KeyValuePair<string, string>> Keys { get; } = new(KeyMap.DefaultNames);
+
+    /// <summary>True when the file on disk was unreadable and the defaults are in use.</summary>
+    public bool LoadedFromBadFile { get; private set; }
+
+    public static string? PathIn(string? folder) => folder == null ? null : System.IO.Path.Combine(folder, FileName);
+
+    public static DesktopSettings Load(string? folder, GameLog log)
+    {
+        var path = PathIn(folder);
+        if (path == null || !File.Exists(path)) return new DesktopSettings();
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn("settings: cannot read " + path + " (" + e.Message + "); using the defaults");
+            return new DesktopSettings { LoadedFromBadFile = true };
+        }
+        return Parse(text, path, log);
+    }
+
+    /// <summary>Reads the settings from JSON text; <paramref name="source"/> names it in the log.</summary>
+    public static DesktopSettings Parse(string json, string source, GameLog log)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return FromJson(doc.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            log.Warn("settings: " + source + " is not a valid settings file (" + FirstLine(e.Message) + "); using the defaults");
+            return new DesktopSettings { LoadedFromBadFile = true };
+        }
+    }
+
+    private static DesktopSettings FromJson(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        var s = new DesktopSettings();
+        if (root.TryGetProperty("window", out var window))
+        {
+            if (window.ValueKind != JsonValueKind.Object) throw new FormatException("\"window\" is not an object");
+            if (window.TryGetProperty("width", out var w)) s.WindowWidth = ReadSize(w, "width");
+            if (window.TryGetProperty("height", out var h)) s.WindowHeight = ReadSize(h, "height");
+        }
+        if (root.TryGetProperty("keys", out var keys))
+        {
+            if (keys.ValueKind != JsonValueKind.Object) throw new FormatException("\"keys\" is not an object");
+            foreach (var entry in keys.EnumerateObject())
+            {
+                if (entry.Value.ValueKind != JsonValueKind.String) throw new FormatException("the key for \"" + entry.Name + "\" is not a string");
+                s.SetKey(entry.Name, entry.Value.GetString()!);
+            }
+        }
+        return s;
+    }
+
+    /// <summary>Gives an action a key, replacing what the action had.</summary>
+    public void SetKey(string action, string key)
+    {
+        var i = Keys.FindIndex(p => string.Equals(p.Key, action, StringComparison.OrdinalIgnoreCase));
+        if (i >= 0) Keys.RemoveAt(i);
+        Keys.Add(new KeyValuePair<string, string>(action, key));
+    }
+
+    private static int ReadSize(JsonElement e, string name)
+    {
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var v)) throw new FormatException("\"" + name + "\" is not a whole number");
+        if (v < MinWindowSize || v > MaxWindowSize) throw new FormatException("\"" + name + "\" is out of range");
+        return v;
+    }
+
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("window");
+            w.WriteNumber("width", WindowWidth);
+            w.WriteNumber("height", WindowHeight);
+            w.WriteEndObject();
+            w.WriteStartObject("keys");
+            foreach (var (action, key) in Keys) w.WriteString(action, key);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// <summary>Writes the file (through a temporary file and a rename); false and a log line when it cannot.</summary>
+    public bool Save(string? folder, GameLog log)
+    {
+        var path = PathIn(folder);
+        if (path == null) return false;
+        try
+        {
+            Directory.CreateDirectory(folder!);
+            if (LoadedFromBadFile && File.Exists(path))
+            {
+                File.Move(path, path + ".bad", overwrite: true);
+                log.Info("settings: kept the unreadable settings file as " + path + ".bad");
+            }
+            LoadedFromBadFile = false;
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, ToJson());
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn("settings: cannot write " + path + " (" + e.Message + ")");
+            return false;
+        }
+    }
+
+    private static string FirstLine(string s)
+    {
+        var i = s.IndexOf('\n');
+        return i < 0 ? s : s[..i].TrimEnd();
+    }
+}

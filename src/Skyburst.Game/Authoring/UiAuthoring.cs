@@ -1,0 +1,212 @@
+using System.Numerics;
+using Skyburst.Engine.Audio;
+using Skyburst.Engine.Input;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.Ui;
+using Skyburst.Game.Ui;
+using static Skyburst.Game.Authoring.UiKit;
+
+namespace Skyburst.Game.Authoring;
+
+/// <summary>
+/// The screens of the scene: main menu, in-game HUD, game-over tally, and the shop's screen object, wired into
+/// <see cref="GuiManager"/> and the widget records of <see cref="UIObjects"/>.
+/// </summary>
+public static class UiAuthoring
+{
+    public static readonly Color32 Gold = new(255, 214, 80);
+    public static readonly Color32 Ink = new(20, 38, 70);
+
+    public sealed class Screens
+    {
+        public required GameObject Canvas { get; init; }
+        public required GuiManager Gui { get; init; }
+        public required UIObjects Objects { get; init; }
+        public required GameObject MenuPanel { get; init; }
+        public required GameObject ShopMenu { get; init; }
+        public required GameObject GameMenu { get; init; }
+        public required GameObject GameOverMenu { get; init; }
+        public required UiButton ShopOpenButton { get; init; }
+    }
+
+    public static Screens Build(GameScene scene, GameContent content)
+    {
+        var v = content.Vars;
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent(new UiCanvas { SortingOrder = 0 });
+        canvas.AddComponent(new UiRect { Stretch = true });
+        canvas.AddComponent(new AudioSource());
+        var ui = canvas.AddComponent(new UIObjects());
+        var gui = canvas.AddComponent(new GuiManager());
+
+        var menu = BuildMainMenu(scene, canvas, content, ui, gui, out var shopOpen);
+        var game = BuildGameScreen(scene, canvas, content, ui, gui);
+        var over = BuildGameOver(scene, canvas, content, ui, gui);
+        var shop = Panel(scene, canvas, "ShopMenu", active: false);
+
+        gui.menuPanel = menu;
+        gui.gameMenu = game;
+        gui.gameOverMenu = over;
+        gui.shopMenu = shop;
+        UIObjects.ApplyTheme(ui, v);
+        return new Screens
+        {
+            Canvas = canvas,
+            Gui = gui,
+            Objects = ui,
+            MenuPanel = menu,
+            ShopMenu = shop,
+            GameMenu = game,
+            GameOverMenu = over,
+            ShopOpenButton = shopOpen,
+        };
+    }
+
+    private static GameObject BuildMainMenu(GameScene scene, GameObject canvas, GameContent content, UIObjects ui, GuiManager gui, out UiButton shopOpen)
+    {
+        var menu = Panel(scene, canvas, "MenuPanel");
+        var m = ui.mainMenuUI;
+        m.titleImage = Image(scene, menu, "Title", null, Top, new Vector2(0, 150), new Vector2(460, 150));
+
+        var starGroup = Rect(scene, menu, "StarTotal", TopRight, new Vector2(-95, 36), new Vector2(160, 48));
+        m.starImage = Image(scene, starGroup, "StarIcon", null, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(40, 40));
+        m.starText = Text(scene, starGroup, "StarText", "0", 34, new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(110, 48), TextAlign.Left);
+        gui.totalStarCount = m.starText;
+
+        var play = Button(scene, menu, "PlayButton", null, Centre, new Vector2(0, -10), new Vector2(220, 220), Key.Enter);
+        gui.playBtn = play;
+        m.playImage = play.gameObject.GetComponent<UiImage>();
+        var prompt = Text(scene, menu, "PlayPrompt", "Tap to fly", 30, Centre, new Vector2(0, 130), new Vector2(300, 40));
+        prompt.color = new Color32(255, 255, 255);
+        var blinker = scene.CreateObject("PlayPromptBlink", menu);
+        blinker.AddComponent(new OnOff()).Configure(prompt.gameObject, 0.7f, 0.35f);
+
+        const float rowY = 610f;
+        shopOpen = Button(scene, menu, "ShopButton", content.Sprite("btn_shop.png"), Top, new Vector2(-165, rowY), new Vector2(96, 96), Key.Tab);
+        var board = Button(scene, menu, "LeaderboardButton", null, Top, new Vector2(-55, rowY), new Vector2(96, 96));
+        gui.leaderboardBtn = board;
+        m.leaderboardBtnImage = board.gameObject.GetComponent<UiImage>();
+        var sound = Button(scene, menu, "SoundButton", null, Top, new Vector2(55, rowY), new Vector2(96, 96));
+        gui.soundBtn = sound;
+        m.soundImage = sound.gameObject.GetComponent<UiImage>();
+        var more = Button(scene, menu, "MoreStarsButton", null, Top, new Vector2(165, rowY), new Vector2(96, 96));
+        gui.moreStarBtn = more;
+        m.moreStarsBtn = more.gameObject.GetComponent<UiImage>();
+        Caption(scene, menu, "Shop", new Vector2(-165, rowY + 64));
+        Caption(scene, menu, "Scores", new Vector2(-55, rowY + 64));
+        Caption(scene, menu, "Sound", new Vector2(55, rowY + 64));
+        Caption(scene, menu, "Stars", new Vector2(165, rowY + 64));
+
+        const float linkY = 790f;
+        var fb = Button(scene, menu, "SocialButton1", null, Top, new Vector2(-50, linkY), new Vector2(72, 72));
+        gui.fbBtn = fb;
+        m.facebookBtn = fb.gameObject.GetComponent<UiImage>();
+        var tw = Button(scene, menu, "SocialButton2", null, Top, new Vector2(50, linkY), new Vector2(72, 72));
+        gui.twitterBtn = tw;
+        m.twitterBtn = tw.gameObject.GetComponent<UiImage>();
+
+        var hint = Text(scene, menu, "KeysHint", "Arrows turn  ·  Space fires  ·  M missile  ·  N mine", 17, Bottom, new Vector2(0, -30), new Vector2(520, 30));
+        hint.color = new Color32(230, 240, 255, 210);
+        return menu;
+    }
+
+    private static void Caption(GameScene scene, GameObject parent, string text, Vector2 at)
+    {
+        var t = Text(scene, parent, text + "Caption", text, 19, Top, at, new Vector2(110, 26));
+        t.color = new Color32(235, 245, 255);
+    }
+
+    private static GameObject BuildGameScreen(GameScene scene, GameObject canvas, GameContent content, UIObjects ui, GuiManager gui)
+    {
+        var game = Panel(scene, canvas, "GameMenu", active: false);
+        var items = Panel(scene, game, "GameUIItems");
+        gui.gameUIItems = items;
+        var g = ui.gameMenuUI;
+
+        var scoreBox = Rect(scene, items, "ScoreBox", Top, new Vector2(0, 46), new Vector2(200, 60));
+        g.timeText = Text(scene, scoreBox, "TimeText", "0", 48, Centre, Vector2.Zero, new Vector2(200, 60));
+        gui.timeText = g.timeText;
+
+        var stars = Rect(scene, items, "RunStars", TopLeft, new Vector2(80, 40), new Vector2(140, 44));
+        g.starImage = Image(scene, stars, "StarIcon", null, new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(36, 36));
+        g.starCountText = Text(scene, stars, "StarCountText", "0", 32, new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(100, 44), TextAlign.Left);
+        gui.starCountText = g.starCountText;
+
+        var bar = Rect(scene, items, "HealthBar", TopRight, new Vector2(-100, 40), new Vector2(160, 22));
+        bar.AddComponent(new UiImage { sprite = content.Sprite("bar_back.png") });
+        var fill = Rect(scene, bar, "HealthFill", Centre, Vector2.Zero, new Vector2(160, 22));
+        gui.playerHealthBar = fill.AddComponent(new UiImage { sprite = content.Sprite("bar_fill.png"), Filled = true });
+
+        // Flight and weapon controls: press and release relay to the plane; the keys press the same buttons.
+        var left = Button(scene, items, "TurnLeft", content.Sprite("hud_left.png"), BottomLeft, new Vector2(70, -80), new Vector2(110, 110));
+        left.onPress.AddListener(() => gui.PlayerTurnBtn(true));
+        left.onRelease.AddListener(gui.PlayerRemoveBtn);
+        var right = Button(scene, items, "TurnRight", content.Sprite("hud_right.png"), BottomLeft, new Vector2(190, -80), new Vector2(110, 110));
+        right.onPress.AddListener(() => gui.PlayerTurnBtn(false));
+        right.onRelease.AddListener(gui.PlayerRemoveBtn);
+
+        var fire = Button(scene, items, "Fire", content.Sprite("hud_fire.png"), BottomRight, new Vector2(-80, -90), new Vector2(130, 130), Key.Space);
+        fire.Hotkey2 = Key.GamepadA;
+        fire.onPress.AddListener(() => gui.PlayerBulletBtn(true));
+        fire.onRelease.AddListener(() => gui.PlayerBulletBtn(false));
+        var missile = Button(scene, items, "Missile", content.Sprite("hud_missile.png"), BottomRight, new Vector2(-200, -60), new Vector2(96, 96), Key.M);
+        missile.Hotkey2 = Key.GamepadB;
+        missile.onPress.AddListener(gui.PlayerMissileBtn);
+        var mine = Button(scene, items, "Mine", content.Sprite("hud_mine.png"), BottomRight, new Vector2(-80, -215), new Vector2(96, 96), Key.N);
+        mine.Hotkey2 = Key.GamepadX;
+        mine.onPress.AddListener(gui.PlayerMineBtn);
+        gui.currentMissiles = Badge(scene, missile.gameObject, "MissileCount");
+        gui.currentMines = Badge(scene, mine.gameObject, "MineCount");
+        return game;
+    }
+
+    private static UiText Badge(GameScene scene, GameObject button, string name)
+    {
+        var t = Text(scene, button, name, "0", 26, TopRight, new Vector2(-8, 10), new Vector2(44, 32));
+        t.color = Gold;
+        return t;
+    }
+
+    private static GameObject BuildGameOver(GameScene scene, GameObject canvas, GameContent content, UIObjects ui, GuiManager gui)
+    {
+        var over = Panel(scene, canvas, "GameOverMenu", active: false);
+        Block(scene, over, "Dim", new Color32(8, 20, 45, 120), stopsPointer: true);
+        var card = Rect(scene, over, "Card", Centre, new Vector2(0, -60), new Vector2(420, 520));
+        card.AddComponent(new UiImage { sprite = content.Sprite("panel.png") });
+        var g = ui.gameOverMenuUI;
+
+        var heading = Text(scene, card, "Heading", "Game Over", 44, Top, new Vector2(0, 50), new Vector2(400, 60));
+        heading.color = Gold;
+        g.gameOverScoreText = Text(scene, card, "Score", "0", 84, Top, new Vector2(0, 135), new Vector2(400, 100));
+        gui.gameOverScore = g.gameOverScoreText;
+        g.gameOverBestScoreText = Text(scene, card, "Best", "Best 0", 30, Top, new Vector2(0, 200), new Vector2(400, 40));
+        gui.gameOverBestScore = g.gameOverBestScoreText;
+
+        g.gameOverTimeImage = Image(scene, card, "TimeIcon", null, Top, new Vector2(-120, 280), new Vector2(56, 56));
+        g.gameOverTimePointText = Text(scene, card, "TimePoints", "+0", 34, Top, new Vector2(-120, 335), new Vector2(120, 40));
+        gui.gameOverTimePoints = g.gameOverTimePointText;
+        g.gameOverStarImage = Image(scene, card, "StarIcon", null, Top, new Vector2(0, 280), new Vector2(56, 56));
+        g.gameOverStarPointText = Text(scene, card, "StarPoints", "+0", 34, Top, new Vector2(0, 335), new Vector2(120, 40));
+        gui.gameOverStarPoints = g.gameOverStarPointText;
+        g.gameOverEnemyKilledImage = Image(scene, card, "KillsIcon", null, Top, new Vector2(120, 280), new Vector2(56, 56));
+        g.gameOverEnemyKilledPointText = Text(scene, card, "KillPoints", "+0", 34, Top, new Vector2(120, 335), new Vector2(120, 40));
+
+        var retry = Button(scene, card, "RetryButton", null, Top, new Vector2(0, 440), new Vector2(130, 130), Key.R);
+        retry.Hotkey2 = Key.Enter;
+        gui.restartBtn = retry;
+        g.retryBtnImage = retry.gameObject.GetComponent<UiImage>();
+
+        var row = Rect(scene, over, "Buttons", Centre, new Vector2(0, 300), new Vector2(420, 110));
+        var home = Button(scene, row, "HomeButton", null, Centre, new Vector2(-130, 0), new Vector2(100, 100), Key.H);
+        gui.homeBtn = home;
+        g.homeImage = home.gameObject.GetComponent<UiImage>();
+        var share = Button(scene, row, "ShareButton", null, Centre, new Vector2(0, 0), new Vector2(100, 100));
+        gui.shareBtn = share;
+        g.shareImage = share.gameObject.GetComponent<UiImage>();
+        var rate = Button(scene, row, "RateButton", null, Centre, new Vector2(130, 0), new Vector2(100, 100));
+        gui.rateUsBtn = rate;
+        g.rateImage = rate.gameObject.GetComponent<UiImage>();
+        return over;
+    }
+}

@@ -1,0 +1,264 @@
+using System.Collections;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.Timing;
+using Skyburst.Engine.Ui;
+using Skyburst.Game.Core;
+using Skyburst.Game.Player;
+using Skyburst.Game.Services;
+using Skyburst.Game.World;
+
+namespace Skyburst.Game.Ui;
+
+/// <summary>
+/// The screen controller of the scene: the four screens, the menu buttons, the start of a run, the time score, the
+/// in-game texts and health bar, the control relays, the game-over tally, and home and retry through a reload.
+/// </summary>
+public sealed class GuiManager : Component
+{
+    public static GuiManager? instance;
+
+    public UiText? starCountText;
+    public UiText? timeText;
+    public UiText? gameOverScore;
+    public UiText? gameOverBestScore;
+    public UiText? gameOverStarPoints;
+    public UiText? gameOverTimePoints;
+    public UiText? totalStarCount;
+    public UiText? currentMissiles;
+    public UiText? currentMines;
+    public UiButton? playBtn;
+    public UiButton? leaderboardBtn;
+    public UiButton? soundBtn;
+    public UiButton? moreStarBtn;
+    public UiButton? fbBtn;
+    public UiButton? homeBtn;
+    public UiButton? shareBtn;
+    public UiButton? twitterBtn;
+    public UiButton? rateUsBtn;
+    public UiButton? restartBtn;
+    public GameObject? menuPanel;
+    public GameObject? gameMenu;
+    public GameObject? gameOverMenu;
+    public GameObject? shopMenu;
+    public GameObject? gameUIItems;
+    public UiImage? playerHealthBar;
+    private bool gameStarted;
+    private float heldTime;
+    private float timePoints;
+    public PlaneController? player;
+    public ManageVariables? vars;
+
+    private static readonly WaitForSeconds TallyWait = new(0.25f);
+
+    public bool GameStarted
+    {
+        get => gameStarted;
+        set => gameStarted = value;
+    }
+
+    /// <summary>Whole seconds already added to the score in this run.</summary>
+    public float TimePoints => timePoints;
+
+    /// <summary>True while a run is in progress: started and not over.</summary>
+    public static bool RunInProgress =>
+        instance != null && instance.gameStarted && GameManager.instance != null && !GameManager.instance.isGameOver;
+
+    protected override void OnCreate()
+    {
+        if (!IsLiveHere(instance)) instance = this;
+    }
+
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+
+    protected override void OnFirstFrame()
+    {
+        var gm = GameManager.instance;
+        if (gm == null) return;
+        gm.currentScore = 0;
+        gm.currentStars = 0;
+        gm.currentEnemyKilled = 0;
+        gm.isGameOver = false;
+
+        ApplySound(gm.isMusicOn);
+
+        playBtn?.onClick.AddListener(PlayBtn);
+        fbBtn?.onClick.AddListener(FacebookBtn);
+        twitterBtn?.onClick.AddListener(TwitterBtn);
+        homeBtn?.onClick.AddListener(MenuBtn);
+        shareBtn?.onClick.AddListener(ShareBtn);
+        rateUsBtn?.onClick.AddListener(RateUsBtn);
+        soundBtn?.onClick.AddListener(SoundBtn);
+        leaderboardBtn?.onClick.AddListener(LeaderboardBtn);
+        restartBtn?.onClick.AddListener(Restart);
+        moreStarBtn?.onClick.AddListener(MoreStarBtn);
+
+        if (gm.restart)
+        {
+            PlayBtn();
+            gm.restart = false;
+        }
+
+        SetText(totalStarCount, gm.stars);
+        SetText(starCountText, gm.currentStars);
+        SetText(timeText, gm.currentScore);
+    }
+
+    private void ApplySound(bool on)
+    {
+        Audio.MasterVolume = on ? 1f : 0f;
+        var img = UIObjects.instance?.mainMenuUI.soundImage;
+        if (img != null) img.sprite = on ? vars?.soundOffImg : vars?.soundOnImg;
+    }
+
+    private static void Click() => UIObjects.instance?.ButtonPress();
+
+    private void PlayBtn()
+    {
+        Click();
+        var gm = GameManager.instance!;
+        gm.isGameOver = false;
+        if (!gm.restart && IsLiveHere(ShopManager.instance)) ShopManager.instance!.ShopPlay();
+        menuPanel?.SetActive(false);
+        shopMenu?.SetActive(false);
+        gameMenu?.SetActive(true);
+        GameStarted = true;
+        if (IsLiveHere(PlaneSpawner.instance)) PlaneSpawner.instance!.SpawnPlane();
+        if (IsLiveHere(Spawner.instance)) Spawner.instance!.StartSpawning();
+    }
+
+    protected override void OnFrame(float dt)
+    {
+        var gm = GameManager.instance;
+        if (gm == null || !gameStarted || gm.isGameOver) return;
+        heldTime += dt;
+        if (heldTime >= 1f)
+        {
+            var whole = (int)heldTime;
+            gm.currentScore += whole;
+            SetText(timeText, gm.currentScore);
+            timePoints += whole;
+            heldTime -= whole;
+        }
+        if (gm.currentScore > gm.hiScore)
+        {
+            gm.hiScore = gm.currentScore;
+            gm.Save();
+        }
+    }
+
+    private void SoundBtn()
+    {
+        Click();
+        var gm = GameManager.instance!;
+        gm.isMusicOn = !gm.isMusicOn;
+        ApplySound(gm.isMusicOn);
+        gm.Save();
+    }
+
+    private void MenuBtn()
+    {
+        Click();
+        Scene.Reload();
+    }
+
+    public void Restart()
+    {
+        Click();
+        GameManager.instance!.restart = true;
+        Scene.Reload();
+    }
+
+    private void FacebookBtn()
+    {
+        Click();
+        Runtime.Services.UrlOpener?.Open("fb://page/" + vars?.facebookBtnUrl);
+    }
+
+    private void TwitterBtn()
+    {
+        Click();
+        Runtime.Services.UrlOpener?.Open(vars?.twitterBtnUrl ?? "");
+    }
+
+    private void RateUsBtn()
+    {
+        Click();
+        Runtime.Services.UrlOpener?.Open(vars?.rateButtonUrl ?? "");
+    }
+
+    private void ShareBtn()
+    {
+        Click();
+        if (IsLiveHere(ShareScreenShot.instance)) ShareScreenShot.instance!.ShareMethode();
+    }
+
+    private void MoreStarBtn()
+    {
+        Click();
+        if (IsLiveHere(VideoAds.instance)) VideoAds.instance!.ShowRewardedAd();
+    }
+
+    private void LeaderboardBtn()
+    {
+        Click();
+        Click();
+        if (IsAlive(GooglePlayManager.singleton)) GooglePlayManager.singleton!.OpenLeaderboardsScore();
+    }
+
+    /// <summary>Starts the game-over sequence; the caller has set isGameOver already.</summary>
+    public void GameOver() => StartCoroutine(GameOverCoroutine());
+
+    private IEnumerator GameOverCoroutine()
+    {
+        yield return TallyWait;
+        var gm = GameManager.instance!;
+        gameStarted = false;
+        SetText(gameOverScore, gm.currentScore);
+        if (gameOverBestScore != null) gameOverBestScore.text = "Best " + gm.hiScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (gm.currentScore > gm.hiScore)
+        {
+            gm.hiScore = gm.currentScore;
+            gm.Save();
+        }
+        if (gameOverTimePoints != null) gameOverTimePoints.text = "+" + Num((int)timePoints);
+        if (gameOverStarPoints != null) gameOverStarPoints.text = "+" + Num(2 * gm.currentStars);
+        var kills = UIObjects.instance?.gameOverMenuUI.gameOverEnemyKilledPointText;
+        if (kills != null) kills.text = "+" + Num(gm.currentEnemyKilled);
+        gameUIItems?.SetActive(false);
+        gameOverMenu?.SetActive(true);
+    }
+
+    public void UpdateHealthBar(int _currentHealth, int _maxHealth)
+    {
+        if (playerHealthBar != null) playerHealthBar.fillAmount = _currentHealth / (float)_maxHealth;
+    }
+
+    public void PlayerTurnBtn(bool _input)
+    {
+        if (player == null) return;
+        player.turnLeft = _input;
+        player.takeTurn = true;
+    }
+
+    public void PlayerRemoveBtn()
+    {
+        if (player != null) player.takeTurn = false;
+    }
+
+    public void PlayerBulletBtn(bool _shoot)
+    {
+        if (player != null) player.gunShoot = _shoot;
+    }
+
+    public void PlayerMissileBtn() => player?.MissileShoot();
+
+    public void PlayerMineBtn() => player?.MineShoot();
+
+    public static void SetText(UiText? t, int value)
+    {
+        if (t != null) t.text = Num(value);
+    }
+
+    /// <summary>Plain decimal digits, cached for the small numbers a HUD shows every frame.</summary>
+    public static string Num(int value) => NumberText.Of(value);
+}

@@ -1,0 +1,38 @@
+using System.Collections;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.Timing;
+
+namespace Skyburst.Game.Ui;
+
+/// <summary>Makes one object blink: shown for <see cref="onTime"/>, hidden for <see cref="offTime"/>, for ever.</summary>
+/// <remarks>The sequence runs on this component's own object, so hiding the blinking object does not stop it.</remarks>
+public sealed class OnOff : Component
+{
+    private GameObject? blinkObj;
+    private float offTime;
+    private float onTime;
+    private WaitForSeconds? _on;
+    private WaitForSeconds? _off;
+
+    public void Configure(GameObject target, float on, float off)
+    {
+        blinkObj = target;
+        onTime = on;
+        offTime = off;
+    }
+
+    protected override void OnFirstFrame() => StartCoroutine(StartBlinking());
+
+    private IEnumerator StartBlinking()
+    {
+        _on ??= new WaitForSeconds(onTime);
+        _off ??= new WaitForSeconds(offTime);
+        while (true)
+        {
+            yield return _on;
+            blinkObj?.SetActive(false);
+            yield return _off;
+            blinkObj?.SetActive(true);
+        }
+    }
+}

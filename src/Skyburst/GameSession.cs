@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Skyburst.Bot;
+using Skyburst.Engine;
+using Skyburst.Engine.Diagnostics;
+using Skyburst.Engine.Platform;
+using Skyburst.Engine.Resources;
+using Skyburst.Game.Authoring;
+using Skyburst.Game.Core;
+
+namespace Skyburst;
+
+/// <summary>
+/// One run of the program: checks the content, builds the runtime and the scene, runs the frames in the window or
+/// headless, and writes the report.
+/// </summary>
+internal static class GameSession
+{
+    public static int Run(SessionOptions o)
+    {
+        var contentRoot = ContentLocator.Find();
+        if (contentRoot == null)
+        {
+            Console.Error.WriteLine("skyburst: cannot find the content folder (content/ManageVariablesContainer.json) beside the program or above it");
+            return 1;
+        }
+        if (!o.Headless && !WindowRunner.HasDisplay())
+        {
+            Console.Error.WriteLine("skyburst: no display: use --headless");
+            return 1;
+        }
+
+        var dataFolder = DataFolder.Resolve(o.DataDir);
+        var logPath = PrepareDataFolder(dataFolder, out var dataFolderProblem);
+        using var log = new GameLog(logPath, echoToStderr: true);
+        if (dataFolderProblem != null) log.Warn(dataFolderProblem);
+
+        var probeLog = new GameLog(null, echoToStderr: false);
+        var resources = new ResourceCache(contentRoot, log);
+        var config = ConfigurationLoader.Load(contentRoot, resources);
+        var faults = new List<string>(config.Faults);
+        foreach (var file in GameContent.ExtraSprites)
+        {
+            if (resources.LoadSprite(file) == null) faults.Add("content/sprites/" + file + ": missing or not a PNG file");
+        }
+        if (faults.Count > 0 || config.Record == null)
+        {
+            Console.Error.WriteLine("skyburst: the game's content is not usable:");
+            foreach (var f in faults) Console.Error.WriteLine("  " + f);
+            return 1;
+        }
+        foreach (var w in config.Warnings) log.Warn(w);
+        _ = probeLog;
+
+        log.Info("starting: data folder " + dataFolder + ", seed " + o.Seed + (o.Headless ? ", headless" : ", window") + (o.Bot ? ", bot" : ""));
+        var content = new GameContent(config.Record, resources);
+        var services = new PlatformServices();
+        var audio = o.Headless ? null : WindowRunner.CreateAudio(o, log);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            BuildScene = GameSceneBuilder.For(content),
+            Seed = o.Seed,
+            ContentRoot = contentRoot,
+            DataFolder = dataFolder,
+            Log = log,
+            Services = services,
+            AudioBackend = audio,
+            Resources = resources,
+        });
+        runtime.Resources.Add(ManageVariables.ResourceName, config.Record);
+        var autopilot = o.Bot ? new Autopilot() : null;
+        var stats = new FrameStats();
+        var wall = Stopwatch.StartNew();
+        int exit;
+        if (o.Headless)
+        {
+            exit = RunHeadless(runtime, autopilot, o.Seconds, stats);
+        }
+        else
+        {
+            exit = WindowRunner.Run(runtime, o, autopilot, stats, log);
+        }
+        wall.Stop();
+        if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, stats, wall.Elapsed.TotalSeconds, o.Seed, log);
+        log.Info("stopped after " + stats.Frames + " frames, " + runtime.ExceptionCount + " exceptions");
+        return exit;
+    }
+
+    private static string? PrepareDataFolder(string folder, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            return Path.Combine(folder, "skyburst.log");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            problem = "the data folder " + folder + " cannot be used (" + e.Message + "): progress will not be saved until it can";
+            return null;
+        }
+    }
+
+    private static volatile bool _interrupted;
+
+    private static int RunHeadless(Runtime runtime, Autopilot? autopilot, double? seconds, FrameStats stats)
+    {
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            _interrupted = true;
+        };
+        var loop = new GameLoop(runtime, null);
+        runtime.Scene.Load();
+        var frames = seconds.HasValue ? (long)Math.Round(seconds.Value * 60.0) : long.MaxValue;
+        const float dt = 1f / 60f;
+        for (long f = 0; f < frames && !runtime.QuitRequested && !_interrupted; f++)
+        {
+            stats.Begin();
+            runtime.Input.BeginFrame();
+            autopilot?.Drive(runtime);
+            loop.Tick(dt);
+            stats.End();
+        }
+        return 0;
+    }
+
+    private static void WriteReport(string path, Runtime runtime, FrameStats stats, double wallSeconds, int seed, GameLog log)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var f = File.Create(path);
+            using var w = new Utf8JsonWriter(f, new JsonWriterOptions { Indented = true });
+            w.WriteStartObject();
+            w.WriteNumber("frames", stats.Frames);
+            w.WriteNumber("gameSeconds", Math.Round(runtime.Clock.Time, 3));
+            w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
+            w.WriteNumber("exceptions", runtime.ExceptionCount);
+            w.WriteNumber("seed", seed);
+            var (p50, p99, max) = stats.Percentiles();
+            w.WriteStartObject("frameMs");
+            w.WriteNumber("p50", Math.Round(p50, 4));
+            w.WriteNumber("p99", Math.Round(p99, 4));
+            w.WriteNumber("max", Math.Round(max, 4));
+            w.WriteEndObject();
+            w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
+            w.WriteNumber("peakWorkingSetMB", Math.Round(stats.PeakWorkingSetMB, 1));
+            GameReport.Write(w);
+            w.WriteEndObject();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            log.Error("cannot write the report " + path + ": " + e.Message);
+        }
+    }
+}
