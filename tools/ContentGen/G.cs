@@ -49,6 +49,13 @@ internal static class G
         return Lin(0, b.Top, 0, b.Bottom, colors);
     }
 
+    /// <summary>Left-lit cylinder gradient across a body of the given half width, centred on cx.</summary>
+    public static Func<SKShader> Across(float halfW, SKColor light, SKColor mid, SKColor dark, float cx) =>
+        () => Lin(cx - halfW, 0, cx + halfW, 0, [light, mid, dark], [0f, 0.45f, 1f]);
+
+    public static Func<SKShader> Down(float y0, float y1, params SKColor[] colors) =>
+        () => Lin(0, y0, 0, y1, colors);
+
     // ---- painting ------------------------------------------------------------------------------
 
     public static SKPaint FillPaint(SKColor c) => new() { IsAntialias = true, Style = SKPaintStyle.Fill, Color = c };

@@ -14,12 +14,8 @@ internal static class Planes
 
     // ---- shared pieces -------------------------------------------------------------------------
 
-    /// <summary>Left-lit cylinder gradient across a body of the given half width.</summary>
     private static Func<SKShader> Across(float halfW, SKColor light, SKColor mid, SKColor dark, float cx = Cx) =>
-        () => Lin(cx - halfW, 0, cx + halfW, 0, [light, mid, dark], [0f, 0.45f, 1f]);
-
-    private static Func<SKShader> Down(float y0, float y1, params SKColor[] colors) =>
-        () => Lin(0, y0, 0, y1, colors);
+        G.Across(halfW, light, mid, dark, cx);
 
     private static void Canopy(Sticker s, float top, float bottom, float halfW, SKColor frame, bool glow = false, SKColor? glowColor = null, float cx = Cx)
     {

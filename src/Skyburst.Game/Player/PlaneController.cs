@@ -4,7 +4,7 @@ using Skyburst.Game.Core;
 namespace Skyburst.Game.Player;
 
 /// <summary>The player's plane: flight and controls, damage, power-ups, ammunition.</summary>
-public sealed class PlaneController : Component
+public sealed partial class PlaneController : Component
 {
     public static PlaneController? instance;
 

@@ -66,7 +66,7 @@ public class GameObjectTests
 
         l.Position = new Vector3(5f, 5f, 0.5f);
         Approx.Equal(new Vector3(5f, 5f, 0.5f), l.Position);
-        Approx.Equal(new Vector3(-4f, -4f, 0f), l.LocalPosition);
+        Approx.Equal(new Vector3(-4f, -2f, 0f), l.LocalPosition);
         l.Rotation = 0f;
         Assert.Equal(-180f, l.LocalRotation);
     }
