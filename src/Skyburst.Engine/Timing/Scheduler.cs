@@ -192,8 +192,9 @@ public sealed class Scheduler
             var op = entry.Owner.FindOperation(entry.Name);
             if (op == null)
             {
+                // Drop that name only: the component's other timers are still valid.
                 _runtime.Log.Warn("no operation named \"" + entry.Name + "\" on " + entry.Owner.GetType().Name);
-                CancelAll(entry.Owner);
+                Cancel(entry.Owner, entry.Name);
                 continue;
             }
             try
