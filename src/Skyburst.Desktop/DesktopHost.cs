@@ -1,0 +1,305 @@
+using Raylib_cs;
+using Skyburst.Engine;
+using Skyburst.Engine.Audio;
+using Skyburst.Engine.Diagnostics;
+using Skyburst.Engine.Input;
+using Skyburst.Engine.Platform;
+
+namespace Skyburst.Desktop;
+
+/// <summary>
+/// The game's window: opens it, runs the frame loop in it (input, tick, present), and owns what lives as long as the
+/// window does — the renderer, the audio device, the desktop's platform services and the settings file.
+/// </summary>
+/// <remarks>
+/// Use, on one thread:
+/// <code>
+/// if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine(DesktopHost.NoDisplayMessage); return 1; }
+/// using var host = new DesktopHost(options, log);
+/// host.Open();
+/// var runtime = new Runtime(new RuntimeOptions { AudioBackend = host.Audio, Services = host.Services, ... });
+/// host.Run(runtime, new GameLoop(runtime, host.Renderer), () => runtime.Clock.Time >= seconds);
+/// </code>
+/// P, Escape and the gamepad's Start toggle the pause; losing the window focus pauses by itself and lets go of every
+/// held key. F11 toggles a borderless fullscreen window. The windowed size is written to the settings file when it
+/// settles after a change and when <see cref="Run"/> ends. Setting <c>SKYBURST_SCREENSHOT=FRAME:PATH</c> writes the
+/// canvas of that frame (counted from 1) to a PNG file, as <see cref="ScreenshotOnFrame"/> does.
+/// </remarks>
+public sealed class DesktopHost : IDisposable
+{
+    public const string NoDisplayMessage = "no display: use --headless";
+    public const string ScreenshotEnvironmentVariable = "SKYBURST_SCREENSHOT";
+
+    // A drag-resize sends a size every frame; the file is written once the size has held this long.
+    private const double SettingsWriteDelay = 0.5;
+
+    // Right after fullscreen ends the window may report the monitor's size for a few frames; those are not a choice.
+    private const int FramesToSettleAfterFullscreen = 30;
+
+    private readonly GameLog _log;
+    private readonly BorderlessFullscreen _fullscreen = new();
+    private readonly List<(int Frame, string Path)> _screenshots = new();
+    private readonly DesktopInput _input;
+    private RaylibRenderer? _renderer;
+    private IAudioBackend? _audio;
+    private PlatformServices? _services;
+    private GameLoop? _loop;
+    private bool _open;
+    private bool _hadFocus;
+    private double _sizeChangedAt = -1;
+    private int _settleFrames;
+
+    public DesktopHost(DesktopOptions options, GameLog log)
+    {
+        Options = options;
+        _log = log;
+        Settings = DesktopSettings.Load(options.DataFolder, log);
+        KeyMap = KeyMap.FromNames(Settings.Keys, log);
+        _input = new DesktopInput(KeyMap);
+        ReadScreenshotRequest(Environment.GetEnvironmentVariable(ScreenshotEnvironmentVariable));
+    }
+
+    public DesktopOptions Options { get; }
+    public DesktopSettings Settings { get; }
+    public KeyMap KeyMap { get; }
+
+    public RaylibRenderer Renderer => _renderer ?? throw NotOpen();
+    public IAudioBackend Audio => _audio ?? throw NotOpen();
+
+    /// <summary>The desktop's links opener, clipboard and screen capture; the program adds the other services.</summary>
+    public PlatformServices Services => _services ?? throw NotOpen();
+
+    public bool IsOpen => _open;
+
+    /// <summary>Whether the game stands still: the running loop's <see cref="GameLoop.Paused"/>.</summary>
+    public bool IsPaused => _loop?.Paused ?? false;
+
+    public bool IsFullscreen => _fullscreen.IsActive;
+
+    /// <summary>Frames presented since <see cref="Run"/> began, counting from 1 at the end of the first.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>Whether a window can be opened here: on Linux and the BSDs only with an X or Wayland display.</summary>
+    /// <remarks>Without one, opening the window crashes the process outright; check before <see cref="Open"/>.</remarks>
+    public static bool HasDisplay() => HasDisplay(Environment.GetEnvironmentVariable);
+
+    public static bool HasDisplay(Func<string, string?> env)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        return !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Opens the resizable window, the audio device (or silence) and the renderer.</summary>
+    public void Open()
+    {
+        if (_open) return;
+        if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
+        var width = Math.Clamp(Options.Width ?? Settings.WindowWidth, DesktopSettings.MinWindowSize, DesktopSettings.MaxWindowSize);
+        var height = Math.Clamp(Options.Height ?? Settings.WindowHeight, DesktopSettings.MinWindowSize, DesktopSettings.MaxWindowSize);
+
+        // raylib's informational lines are noise in the player's terminal; its warnings still come through.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, Options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(DesktopSettings.MinWindowSize, DesktopSettings.MinWindowSize);
+        FitToMonitor(ref width, ref height);
+        Settings.WindowWidth = width;
+        Settings.WindowHeight = height;
+
+        _renderer = new RaylibRenderer(_log);
+        _audio = RaylibAudioBackend.Create(Options.Mute, _log);
+        _services = new PlatformServices
+        {
+            UrlOpener = new DesktopUrlOpener(_log),
+            Clipboard = new DesktopClipboard(),
+            ScreenCapture = new ScreenCapture(_renderer),
+        };
+        if (Options.Fullscreen) _fullscreen.Enter();
+    }
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game asks to quit, or <paramref name="stop"/> says so (checked before
+    /// each frame). Each frame: this frame's input into <c>runtime.Input</c>, the host's own keys, one
+    /// <see cref="GameLoop.Tick"/> with raylib's frame time, the picture to the window, due screenshots.
+    /// </summary>
+    public void Run(Runtime runtime, GameLoop loop, Func<bool>? stop = null)
+    {
+        if (!_open) throw NotOpen();
+        var renderer = Renderer;
+        renderer.ContentRoot ??= runtime.Resources.ContentRoot;
+        _loop = loop;
+        var gameOverlay = loop.DrawOverlay;
+        loop.DrawOverlay = backend =>
+        {
+            gameOverlay?.Invoke(backend);
+            if (loop.Paused) PauseOverlay.Draw(backend);
+        };
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !(stop?.Invoke() ?? false))
+            {
+                PollInput(runtime.Input, loop);
+                renderer.BeginHostFrame();
+                loop.Tick(Raylib.GetFrameTime());
+                if (!renderer.Presented) renderer.Present();
+                FrameCount++;
+                TakeDueScreenshots();
+                TrackWindowSize();
+            }
+        }
+        finally
+        {
+            loop.DrawOverlay = gameOverlay;
+            Settings.Save(Options.DataFolder, _log);
+            _sizeChangedAt = -1;
+        }
+    }
+
+    public void TogglePause()
+    {
+        if (_loop != null) _loop.Paused = !_loop.Paused;
+    }
+
+    public void ToggleFullscreen()
+    {
+        if (!_open) return;
+        var leaving = _fullscreen.IsActive;
+        _fullscreen.Toggle();
+        if (!leaving) return;
+        (Settings.WindowWidth, Settings.WindowHeight) = _fullscreen.WindowedSize;
+        _settleFrames = FramesToSettleAfterFullscreen;
+    }
+
+    /// <summary>Writes the canvas to <paramref name="path"/> (PNG) once frame <paramref name="frame"/> has been drawn.</summary>
+    public void ScreenshotOnFrame(int frame, string path)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(frame, 1);
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        _screenshots.Add((frame, path));
+    }
+
+    /// <summary>Writes the canvas to <paramref name="path"/> at the end of the frame under way (or the next one).</summary>
+    public void RequestScreenshot(string path) => ScreenshotOnFrame(FrameCount + 1, path);
+
+    /// <summary>Writes the last drawn canvas to a PNG file now; false, and a log line, when there is none or it cannot be written.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var png = _renderer?.CaptureFramePng();
+        if (png == null)
+        {
+            _log.Warn("screenshot " + path + ": no frame has been drawn yet");
+            return false;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, png);
+            _log.Info("screenshot written to " + path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Warn("screenshot " + path + " could not be written: " + e.Message);
+            return false;
+        }
+    }
+
+    private void PollInput(InputState input, GameLoop loop)
+    {
+        var box = Renderer.UpdateLetterbox();
+        input.BeginFrame();
+        var focused = Raylib.IsWindowFocused();
+        if (focused)
+        {
+            _input.Poll(input, box);
+        }
+        else if (_hadFocus)
+        {
+            // Key-up events go to whichever window has the focus now: without this a held key would stay held.
+            input.ReleaseAll();
+            if (Options.PauseOnFocusLoss && !loop.Paused)
+            {
+                loop.Paused = true;
+                _log.Info("the window lost the focus: paused");
+            }
+        }
+        _hadFocus = focused;
+        if (input.WasPressed(Key.F11)) ToggleFullscreen();
+        if (input.WasPressed(Key.P) || input.WasPressed(Key.Escape) || input.WasPressed(Key.GamepadStart)) loop.Paused = !loop.Paused;
+    }
+
+    private void TakeDueScreenshots()
+    {
+        for (var i = _screenshots.Count - 1; i >= 0; i--)
+        {
+            var (frame, path) = _screenshots[i];
+            if (frame > FrameCount) continue;
+            _screenshots.RemoveAt(i);
+            SaveScreenshot(path);
+        }
+    }
+
+    private void TrackWindowSize()
+    {
+        if (_fullscreen.IsActive) return;
+        if (_settleFrames > 0)
+        {
+            _settleFrames--;
+            return;
+        }
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        var now = Raylib.GetTime();
+        if (w != Settings.WindowWidth || h != Settings.WindowHeight)
+        {
+            Settings.WindowWidth = w;
+            Settings.WindowHeight = h;
+            _sizeChangedAt = now;
+        }
+        else if (_sizeChangedAt >= 0 && now - _sizeChangedAt >= SettingsWriteDelay)
+        {
+            _sizeChangedAt = -1;
+            Settings.Save(Options.DataFolder, _log);
+        }
+    }
+
+    private static void FitToMonitor(ref int width, ref int height)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(monitor);
+        var mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (width <= mw && height <= mh)) return;
+        width = Math.Min(width, mw);
+        height = Math.Min(height, mh);
+        Raylib.SetWindowSize(width, height);
+    }
+
+    private void ReadScreenshotRequest(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return;
+        var colon = value.IndexOf(':');
+        if (colon > 0 && int.TryParse(value.AsSpan(0, colon), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame)
+            && frame >= 1 && colon + 1 < value.Length)
+        {
+            _screenshots.Add((frame, value[(colon + 1)..]));
+            return;
+        }
+        _log.Warn(ScreenshotEnvironmentVariable + " should be FRAME:PATH (e.g. 120:shot.png), not \"" + value + "\"; no screenshot");
+    }
+
+    private static InvalidOperationException NotOpen() => new("the window is not open: call Open first");
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        _renderer?.Dispose();
+        (_audio as IDisposable)?.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,66 @@
+using Raylib_cs;
+using Skyburst.Engine.Diagnostics;
+
+namespace Skyburst.Desktop;
+
+/// <summary>
+/// The game's typeface, <c>content/fonts/game.ttf</c>, rasterised once at a large size and drawn smaller, so text stays
+/// crisp at any window size. Until the file exists, raylib's built-in font stands in (logged once).
+/// </summary>
+internal sealed class GameFont : IDisposable
+{
+    public const int AtlasSize = 96;
+    public const string RelativePath = "fonts/game.ttf";
+
+    private Font _font;
+    private bool _owned;
+
+    private GameFont(Font font, bool owned)
+    {
+        _font = font;
+        _owned = owned;
+    }
+
+    public Font Font => _font;
+
+    /// <summary>Space between letters at a given size: the built-in font is drawn with raylib's usual tenth.</summary>
+    public float Spacing(float size) => _owned ? 0f : size / 10f;
+
+    public static GameFont Load(string? contentRoot, GameLog log)
+    {
+        var path = contentRoot == null ? null : Path.Combine(contentRoot, "fonts", "game.ttf");
+        if (path == null || !File.Exists(path))
+        {
+            log.Warn("font " + (path ?? RelativePath) + " not found; using the built-in font");
+            return new GameFont(Raylib.GetFontDefault(), owned: false);
+        }
+        var codepoints = Codepoints();
+        var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
+        {
+            log.Warn("font " + path + " could not be loaded; using the built-in font");
+            return new GameFont(Raylib.GetFontDefault(), owned: false);
+        }
+        // Text is mostly drawn at a quarter of the atlas size or less: mipmaps keep it from shimmering.
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new GameFont(font, owned: true);
+    }
+
+    // Latin-1 covers player names and the usual punctuation; a few typographic marks the menus may use come on top.
+    private static int[] Codepoints()
+    {
+        var list = new List<int>(230);
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2192, 0x2605]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(_font);
+        _owned = false;
+        _font = default;
+    }
+}

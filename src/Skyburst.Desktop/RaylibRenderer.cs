@@ -1,0 +1,280 @@
+using System.Numerics;
+using Raylib_cs;
+using Skyburst.Engine.Diagnostics;
+using Skyburst.Engine.Rendering;
+
+namespace Skyburst.Desktop;
+
+/// <summary>
+/// Draws the canvas with raylib: into a render texture as large as the letterboxed area in real window pixels (so text
+/// and sprites are rasterised at the size they are seen), then that texture centred in the window with bars around it.
+/// </summary>
+/// <remarks>
+/// Textures load on first use from <see cref="Sprite.Path"/> and live in <see cref="Sprite.BackendHandle"/>; a file that
+/// fails to load is logged once and then draws nothing. The font loads on the first text from
+/// <see cref="ContentRoot"/>. Everything here needs the window's GL context, on the thread that opened it.
+/// </remarks>
+public sealed class RaylibRenderer : IRenderBackend, IDisposable
+{
+    /// <summary>The colour of the bars beside or above the canvas: a night sky that frames the day sky.</summary>
+    public static readonly Color32 BarColor = new(12, 20, 38);
+
+    private readonly GameLog _log;
+    private readonly List<(Sprite Sprite, TextureHandle Handle)> _loaded = new();
+    private RenderTexture2D _target;
+    private Letterbox _box;
+    private int _windowWidth;
+    private int _windowHeight;
+    private GameFont? _font;
+    private bool _inFrame;
+    private bool _hasFrame;
+
+    public RaylibRenderer(GameLog log) => _log = log;
+
+    /// <summary>Where <c>fonts/game.ttf</c> is looked for; set before the first text is drawn.</summary>
+    public string? ContentRoot { get; set; }
+
+    /// <summary>Where the canvas sits in the window as of the last frame.</summary>
+    public Letterbox Letterbox => _box;
+
+    /// <summary>True once a frame has been drawn into the render texture (there is something to capture).</summary>
+    public bool HasFrame => _hasFrame;
+
+    /// <summary>True when the last frame was presented to the window (false until the next <see cref="BeginFrame"/> presents).</summary>
+    public bool Presented { get; private set; }
+
+    /// <summary>Measures the window and fits the canvas; the render texture follows on the next frame.</summary>
+    public Letterbox UpdateLetterbox()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w != _windowWidth || h != _windowHeight || _target.Id == 0)
+        {
+            _windowWidth = w;
+            _windowHeight = h;
+            _box = Letterbox.Fit(w, h);
+        }
+        return _box;
+    }
+
+    /// <summary>Marks the start of a host frame: until <see cref="EndFrame"/> runs the window has not been presented.</summary>
+    public void BeginHostFrame() => Presented = false;
+
+    public void BeginFrame(Color32 clear)
+    {
+        UpdateLetterbox();
+        if (_target.Id == 0 || _target.Texture.Width != _box.Width || _target.Texture.Height != _box.Height)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(_box.Width, _box.Height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
+            _hasFrame = false;
+        }
+        Raylib.BeginTextureMode(_target);
+        // Alpha keeps adding up towards opaque, so the texture stays opaque under translucent sprites: the window, and
+        // a captured picture, show the colours as drawn and not the bars through them.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.ClearBackground(ToColor(clear));
+        _inFrame = true;
+    }
+
+    public void DrawSprite(Sprite sprite, Vector2 centre, Vector2 size, float rotation, Color32 tint)
+    {
+        var h = Texture(sprite);
+        if (h == null) return;
+        var s = _box.Scale;
+        var tex = h.Texture;
+        var w = MathF.Abs(size.X) * s;
+        var ht = MathF.Abs(size.Y) * s;
+        MipmapIfShrunk(h, w, ht);
+        UseWrap(h, TextureWrap.Clamp);
+        var src = new Rectangle(0, 0, size.X < 0 ? -tex.Width : tex.Width, size.Y < 0 ? -tex.Height : tex.Height);
+        var dest = new Rectangle(centre.X * s, centre.Y * s, w, ht);
+        Raylib.DrawTexturePro(tex, src, dest, new Vector2(w * 0.5f, ht * 0.5f), rotation, ToColor(tint));
+    }
+
+    public void DrawSpriteRegion(Sprite sprite, RectF dest, RectF source, Color32 tint)
+    {
+        var h = Texture(sprite);
+        if (h == null) return;
+        var s = _box.Scale;
+        var tex = h.Texture;
+        MipmapIfShrunk(h, dest.W * s / MathF.Max(source.W, 1e-3f), dest.H * s / MathF.Max(source.H, 1e-3f));
+        UseWrap(h, TextureWrap.Clamp);
+        var src = new Rectangle(source.X * tex.Width, source.Y * tex.Height, source.W * tex.Width, source.H * tex.Height);
+        Raylib.DrawTexturePro(tex, src, Scaled(dest), Vector2.Zero, 0f, ToColor(tint));
+    }
+
+    public void DrawTiled(Sprite sprite, RectF dest, float tileSize, Vector2 offset, Color32 tint)
+    {
+        if (!(tileSize > 0f)) return;
+        var h = Texture(sprite);
+        if (h == null) return;
+        var s = _box.Scale;
+        var tex = h.Texture;
+        MipmapIfShrunk(h, tileSize * s, tileSize * s * tex.Height / MathF.Max(tex.Width, 1));
+        UseWrap(h, TextureWrap.Repeat);
+        // A tile is tileSize canvas units wide and keeps the picture's aspect. A source rectangle larger than the
+        // texture repeats it; starting it at minus the offset shifts the pattern by the offset.
+        var texelsPerUnit = tex.Width / tileSize;
+        var src = new Rectangle(
+            Wrap(-offset.X * texelsPerUnit, tex.Width),
+            Wrap(-offset.Y * texelsPerUnit, tex.Height),
+            dest.W * texelsPerUnit,
+            dest.H * texelsPerUnit);
+        Raylib.DrawTexturePro(tex, src, Scaled(dest), Vector2.Zero, 0f, ToColor(tint));
+    }
+
+    public void DrawRect(RectF rect, Color32 color)
+    {
+        if (color.A == 0) return;
+        Raylib.DrawRectangleRec(Scaled(rect), ToColor(color));
+    }
+
+    public void DrawText(string text, RectF box, float size, Color32 color, TextAlign align)
+    {
+        if (string.IsNullOrEmpty(text) || color.A == 0 || !(size > 0f)) return;
+        var font = _font ??= GameFont.Load(ContentRoot, _log);
+        var s = _box.Scale;
+        var px = size * s;
+        var spacing = font.Spacing(px);
+        var x = box.X * s;
+        if (align != TextAlign.Left)
+        {
+            var width = Raylib.MeasureTextEx(font.Font, text, px, spacing).X;
+            x = align == TextAlign.Center ? x + (box.W * s - width) * 0.5f : box.Right * s - width;
+        }
+        var y = box.Y * s + (box.H * s - px) * 0.5f;
+        Raylib.DrawTextEx(font.Font, text, new Vector2(MathF.Round(x), MathF.Round(y)), px, spacing, ToColor(color));
+    }
+
+    public void EndFrame()
+    {
+        if (!_inFrame) return;
+        _inFrame = false;
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _hasFrame = true;
+        Present();
+    }
+
+    /// <summary>Shows the last drawn canvas again (a frame in which nothing was drawn still has to reach the window).</summary>
+    public void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToColor(BarColor));
+        if (_target.Id != 0)
+        {
+            var tex = _target.Texture;
+            // Render textures are stored bottom-up: a negative source height turns them the right way round.
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+                new Rectangle(_box.X, _box.Y, tex.Width, tex.Height), Vector2.Zero, 0f, Color.White);
+        }
+        Raylib.EndDrawing();
+        Presented = true;
+    }
+
+    /// <summary>The last drawn canvas as a PNG file's bytes, at its size in window pixels; null before the first frame.</summary>
+    public unsafe byte[]? CaptureFramePng()
+    {
+        if (!_hasFrame || _target.Id == 0) return null;
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            int length;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &length);
+            if (data == null || length <= 0) return null;
+            try
+            {
+                return new ReadOnlySpan<byte>(data, length).ToArray();
+            }
+            finally
+            {
+                Raylib.MemFree(data);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private TextureHandle? Texture(Sprite sprite)
+    {
+        if (sprite.BackendHandle is TextureHandle known) return known.Valid ? known : null;
+        var handle = new TextureHandle();
+        sprite.BackendHandle = handle;
+        var path = sprite.Path;
+        if (path == null || !File.Exists(path))
+        {
+            _log.Warn("sprite " + sprite.Name + ": " + (path == null ? "no file" : "file " + path + " not found") + "; it will not be drawn");
+            return null;
+        }
+        var tex = Raylib.LoadTexture(path);
+        if (tex.Id == 0)
+        {
+            _log.Warn("sprite " + sprite.Name + ": " + path + " could not be loaded; it will not be drawn");
+            return null;
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        handle.Texture = tex;
+        handle.Valid = true;
+        _loaded.Add((sprite, handle));
+        return handle;
+    }
+
+    // Mipmaps only pay off for a picture shown much smaller than its file (a big plane drawn as a small icon); drawn
+    // near its own size, plain bilinear is sharper.
+    private static void MipmapIfShrunk(TextureHandle h, float shownWidth, float shownHeight)
+    {
+        if (h.Mipmapped) return;
+        if (shownWidth * 2f > h.Texture.Width && shownHeight * 2f > h.Texture.Height) return;
+        h.Mipmapped = true;
+        Raylib.GenTextureMipmaps(ref h.Texture);
+        Raylib.SetTextureFilter(h.Texture, TextureFilter.Trilinear);
+    }
+
+    private static void UseWrap(TextureHandle h, TextureWrap wrap)
+    {
+        if (h.Wrap == wrap) return;
+        h.Wrap = wrap;
+        Raylib.SetTextureWrap(h.Texture, wrap);
+    }
+
+    // Keeps the source start near zero so a long flight does not lose float precision in texture coordinates.
+    private static float Wrap(float v, int period)
+    {
+        if (period <= 0) return v;
+        var r = v % period;
+        return r < 0 ? r + period : r;
+    }
+
+    private Rectangle Scaled(RectF r)
+    {
+        var s = _box.Scale;
+        return new Rectangle(r.X * s, r.Y * s, r.W * s, r.H * s);
+    }
+
+    private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        foreach (var (sprite, handle) in _loaded)
+        {
+            if (handle.Valid) Raylib.UnloadTexture(handle.Texture);
+            handle.Valid = false;
+            if (ReferenceEquals(sprite.BackendHandle, handle)) sprite.BackendHandle = null;
+        }
+        _loaded.Clear();
+        _font?.Dispose();
+        _font = null;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+        _hasFrame = false;
+    }
+}
