@@ -135,15 +135,18 @@ public sealed class Scheduler
             case WaitForSeconds w:
                 co.AtEndOfFrame = false;
                 co.ResumeAt = Now + w.Seconds;
+                co.NotBeforeFrame = 0;
                 break;
             case WaitForEndOfFrame:
                 co.AtEndOfFrame = true;
                 _endOfFrame.Add(co);
                 break;
             default:
-                // null or anything else: the next frame.
+                // null or anything else: the next frame, even when the sequence was stepped before this frame's
+                // scheduler pass (started from a frame tick).
                 co.AtEndOfFrame = false;
-                co.ResumeAt = Now + Epsilon;
+                co.ResumeAt = Now;
+                co.NotBeforeFrame = _runtime.Clock.FrameCount + 1;
                 break;
         }
     }
@@ -157,7 +160,7 @@ public sealed class Scheduler
         {
             var co = _coroutines[i];
             if (co.Finished || co.AtEndOfFrame) continue;
-            if (co.ResumeAt <= Now + Epsilon) Step(co);
+            if (co.ResumeAt <= Now + Epsilon && _runtime.Clock.FrameCount >= co.NotBeforeFrame) Step(co);
         }
         _coroutines.RemoveAll(static c => c.Finished);
     }

@@ -27,6 +27,9 @@ public sealed class Coroutine
     internal Scene.Component Owner { get; }
     internal System.Collections.IEnumerator Routine { get; }
     internal double ResumeAt { get; set; }
+
+    /// <summary>The first frame in which the sequence may resume (a yielded null waits for the next frame).</summary>
+    internal long NotBeforeFrame { get; set; }
     internal bool AtEndOfFrame { get; set; }
     public bool Finished { get; internal set; }
 }

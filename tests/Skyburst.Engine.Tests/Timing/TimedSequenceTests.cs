@@ -1,0 +1,160 @@
+using System.Collections;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.Tests.TestSupport;
+using Skyburst.Engine.Timing;
+
+namespace Skyburst.Engine.Tests.Timing;
+
+public class TimedSequenceTests
+{
+    private readonly List<string> _calls = new();
+
+    private (TestGame Game, Recorder Owner) Game(bool draw = false)
+    {
+        Recorder owner = null!;
+        var game = new TestGame(s => owner = s.CreateObject("Owner").Rec(_calls), draw: draw);
+        return (game, owner);
+    }
+
+    private IEnumerator WaitThenMark(Recorder owner, object wait)
+    {
+        _calls.Add("before@" + owner.Time.FrameCount);
+        yield return wait;
+        _calls.Add("after@" + owner.Time.FrameCount);
+    }
+
+    [Fact]
+    public void WaitForSeconds_resumes_on_the_frame_where_that_much_game_time_has_passed()
+    {
+        var (game, owner) = Game();
+        owner.StartCoroutine(WaitThenMark(owner, new WaitForSeconds(0.25f)));
+        Assert.Equal(["before@0"], _calls.Where(c => c.Contains('@')));
+        game.Steps(14);
+        Assert.DoesNotContain("after@14", _calls);
+        game.Step();
+        Assert.Contains("after@15", _calls);
+    }
+
+    [Fact]
+    public void A_sequence_started_in_a_frame_tick_waits_fifteen_frames_for_a_quarter_second()
+    {
+        var (game, owner) = Game();
+        var started = false;
+        owner.On("frame", r =>
+        {
+            if (started || r.Time.FrameCount != 3) return;
+            started = true;
+            r.StartCoroutine(WaitThenMark(r, new WaitForSeconds(0.25f)));
+        });
+        game.Steps(30);
+        Assert.Equal(["before@3", "after@18"], _calls.Where(c => c.Contains('@')));
+    }
+
+    [Fact]
+    public void A_sequence_resumes_after_the_frame_ticks_and_can_wait_again()
+    {
+        var (game, owner) = Game();
+        var wait = new WaitForSeconds(0.1f);
+        IEnumerator Twice()
+        {
+            yield return wait;
+            _calls.Add("one");
+            yield return wait;
+            _calls.Add("two");
+        }
+        owner.StartCoroutine(Twice());
+        _calls.Clear();
+        game.Steps(12);
+        Assert.Equal(["one", "two"], _calls.Where(c => c is "one" or "two"));
+        Assert.Equal("frame Owner", _calls[_calls.IndexOf("one") - 1]);
+        Assert.Equal(0, game.Scene.Scheduler.RunningSequences);
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("stop")]
+    public void A_sequence_is_abandoned_when_its_object_goes_away(string how)
+    {
+        var (game, owner) = Game();
+        owner.StartCoroutine(WaitThenMark(owner, new WaitForSeconds(0.25f)));
+        game.Steps(5);
+        switch (how)
+        {
+            case "deactivate": owner.gameObject.SetActive(false); break;
+            case "destroy": game.Scene.Destroy(owner.gameObject); break;
+            default: owner.StopAllCoroutines(); break;
+        }
+        game.Steps(30);
+        if (how == "deactivate") owner.gameObject.SetActive(true);
+        game.Steps(30);
+        Assert.DoesNotContain(_calls, c => c.StartsWith("after", StringComparison.Ordinal));
+        Assert.Equal(0, game.Scene.Scheduler.RunningSequences);
+    }
+
+    [Fact]
+    public void A_sequence_does_not_start_on_an_inactive_object()
+    {
+        var (game, owner) = Game();
+        owner.gameObject.SetActive(false);
+        var co = owner.StartCoroutine(WaitThenMark(owner, new WaitForSeconds(0f)));
+        Assert.True(co.Finished);
+        game.Steps(3);
+        Assert.DoesNotContain(_calls, c => c.Contains('@'));
+    }
+
+    [Fact]
+    public void WaitForEndOfFrame_resumes_after_drawing_in_the_same_frame()
+    {
+        var (game, owner) = Game(draw: true);
+        var backend = game.Backend!;
+        long drawnAtResume = -1, frameAtResume = -1, frameAtStart = -1;
+        IEnumerator Capture()
+        {
+            frameAtStart = owner.Time.FrameCount;
+            yield return WaitForEndOfFrame.Instance;
+            frameAtResume = owner.Time.FrameCount;
+            drawnAtResume = backend.FrameCount;
+        }
+        game.Step();
+        owner.On("frame", r =>
+        {
+            if (r.Time.FrameCount == 2) r.StartCoroutine(Capture());
+        });
+        var drawnBefore = backend.FrameCount;
+        game.Step();
+
+        Assert.Equal(2, frameAtStart);
+        Assert.Equal(2, frameAtResume);
+        Assert.Equal(drawnBefore + 1, drawnAtResume);
+    }
+
+    [Fact]
+    public void Yielding_null_resumes_in_the_next_frame()
+    {
+        var (game, owner) = Game();
+        owner.On("frame", r =>
+        {
+            if (r.Time.FrameCount == 2) r.StartCoroutine(WaitThenMark(r, null!));
+        });
+        game.Steps(4);
+        Assert.Equal(["before@2", "after@3"], _calls.Where(c => c.Contains('@')));
+    }
+
+    [Fact]
+    public void An_exception_in_a_sequence_ends_it_and_is_counted()
+    {
+        var (game, owner) = Game();
+        IEnumerator Broken()
+        {
+            yield return new WaitForSeconds(0.05f);
+            throw new InvalidOperationException("sequence broke");
+        }
+        var co = owner.StartCoroutine(Broken());
+        game.Steps(10);
+        Assert.True(co.Finished);
+        Assert.Equal(1, game.Runtime.ExceptionCount);
+        Assert.True(game.Log.Contains("sequence broke"));
+        Assert.Equal(10, _calls.Count(c => c == "frame Owner"));
+    }
+}
