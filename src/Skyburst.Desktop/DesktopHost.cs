@@ -99,7 +99,10 @@ public sealed class DesktopHost : IDisposable
 
         // raylib's informational lines are noise in the player's terminal; its warnings still come through.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: every shape is drawn into the render texture, which is not multisampled, and the window
+        // itself only receives that texture as one upright quad. The flag would cost frames (a third of them under
+        // software GL) for edges that do not exist; bilinear filtering already softens the sprites' outlines.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         _open = true;
