@@ -1,0 +1,261 @@
+using System.Runtime.Serialization.Formatters.Binary;
+using Skyburst.Engine;
+using Skyburst.Engine.Diagnostics;
+using Skyburst.Game.Core;
+using Peer = Skyburst.Game.Tests.Core.SavePeer.GameData;
+
+namespace Skyburst.Game.Tests.Core;
+
+/// <summary>The game state on its own: a scene holding just the game manager, over a temp data folder.</summary>
+public sealed class GameManagerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("skyburst-gm-").FullName;
+    private GameLog _log = new(null, echoToStderr: false, keepLines: true);
+
+    public void Dispose()
+    {
+        GameManager.instance = null;
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private string SavePath => Path.Combine(_dir, "GameInfo.dat");
+
+    private static ManageVariables Catalogue(int planes)
+    {
+        var v = new ManageVariables();
+        for (var i = 0; i < planes; i++) v.planes.Add(new shopItemData { health = 3, planePrice = i * 10 });
+        return v;
+    }
+
+    private (Runtime Runtime, GameLoop Loop) Start(int planes = 3, string? dataFolder = null)
+    {
+        var vars = Catalogue(planes);
+        _log = new GameLog(null, echoToStderr: false, keepLines: true);
+        var rt = new Runtime(new RuntimeOptions
+        {
+            BuildScene = scene => scene.CreateObject("GameManager").AddComponent(new GameManager { vars = vars }),
+            DataFolder = dataFolder ?? _dir,
+            Log = _log,
+        });
+        rt.Resources.Add(ManageVariables.ResourceName, vars);
+        rt.Scene.Load();
+        var loop = new GameLoop(rt, null);
+        loop.Tick(1f / 60f);
+        return (rt, loop);
+    }
+
+    private static GameData Data(bool firstRun, int hi, int stars, bool[]? skins, int selected, bool music = true)
+    {
+        var d = new GameData();
+        d.setIsGameStartedFirstTime(firstRun);
+        d.setIsMusicOn(music);
+        d.setHiScore(hi);
+        d.setShowRate(false);
+        d.setSkinUnlocked(skins);
+        d.setSelectedSkin(selected);
+        d.setStars(stars);
+        return d;
+    }
+
+    private void WriteSave(GameData d) => File.WriteAllBytes(SavePath, SaveFileCodec.Write(d));
+
+    private static GameData ReadSave(string path)
+    {
+        Assert.True(SaveFileCodec.TryRead(File.ReadAllBytes(path), out var d));
+        return d!;
+    }
+
+    private static void AssertFirstRunProgress(GameManager gm, int planes)
+    {
+        Assert.False(gm.isGameStartedFirstTime);
+        Assert.Equal(0, gm.hiScore);
+        Assert.Equal(10, gm.stars);
+        Assert.True(gm.isMusicOn);
+        Assert.True(gm.showRate);
+        Assert.Equal(0, gm.selectedSkin);
+        Assert.Equal(planes, gm.skinUnlocked.Length);
+        Assert.True(gm.skinUnlocked[0]);
+        Assert.All(gm.skinUnlocked.Skip(1), owned => Assert.False(owned));
+    }
+
+    [Fact]
+    public void An_empty_data_folder_gives_the_first_run_progress_written_at_once()
+    {
+        Start(planes: 4);
+        var gm = GameManager.instance!;
+        AssertFirstRunProgress(gm, 4);
+        var saved = ReadSave(SavePath);
+        Assert.False(saved.getIsGameStartedFirstTime());
+        Assert.Equal(10, saved.getStars());
+        Assert.Equal([true, false, false, false], saved.getSkinUnlocked()!);
+        Assert.NotNull(gm.data);
+    }
+
+    [Fact]
+    public void A_saved_game_is_restored_exactly_and_the_run_counters_start_at_zero()
+    {
+        WriteSave(Data(false, 57, 3, [true, false, true], 2, music: false));
+        Start();
+        var gm = GameManager.instance!;
+        Assert.Equal(57, gm.hiScore);
+        Assert.Equal(3, gm.stars);
+        Assert.Equal([true, false, true], gm.skinUnlocked);
+        Assert.Equal(2, gm.selectedSkin);
+        Assert.False(gm.isMusicOn);
+        Assert.False(gm.showRate);
+        Assert.Equal(0, gm.currentScore + gm.currentStars + gm.currentEnemyKilled + gm.gamesPlayed);
+    }
+
+    [Fact]
+    public void A_file_of_the_platform_serializer_is_restored_and_ours_reads_back_there()
+    {
+#pragma warning disable SYSLIB0011
+        using (var f = File.Create(SavePath)) new BinaryFormatter().Serialize(f, new Peer(false, true, 57, true, [true, false, true], 2, 3));
+        Start();
+        var gm = GameManager.instance!;
+        Assert.Equal((57, 3, 2), (gm.hiScore, gm.stars, gm.selectedSkin));
+        Assert.Equal([true, false, true], gm.skinUnlocked);
+
+        gm.stars = 4;
+        gm.Save();
+        using var s = File.OpenRead(SavePath);
+        var binder = new PeerBinder();
+        var back = Assert.IsType<Peer>(new BinaryFormatter { Binder = binder }.Deserialize(s));
+#pragma warning restore SYSLIB0011
+        Assert.Equal((57, 4, 2), (back.HiScore, back.Stars, back.SelectedSkin));
+        Assert.Equal([true, false, true], back.Skins!);
+    }
+
+    private sealed class PeerBinder : System.Runtime.Serialization.SerializationBinder
+    {
+        public override Type BindToType(string assemblyName, string typeName) =>
+            typeName == "GameData" ? typeof(Peer) : throw new System.Runtime.Serialization.SerializationException(typeName);
+    }
+
+    [Fact]
+    public void A_save_still_flagged_as_first_run_is_treated_as_absent_and_overwritten()
+    {
+        WriteSave(Data(true, 99, 50, [true, true, true], 1));
+        Start();
+        AssertFirstRunProgress(GameManager.instance!, 3);
+        Assert.Equal(0, ReadSave(SavePath).getHiScore());
+    }
+
+    public static TheoryData<string, byte[]> UnreadableFiles()
+    {
+        var good = SaveFileCodec.Write(Data(false, 57, 3, [true, false, true], 2));
+        var foreign = (byte[])good.Clone();
+        // "GameData" becomes "GameDatb": a root of another class.
+        var at = System.Text.Encoding.ASCII.GetString(foreign).IndexOf("GameData", StringComparison.Ordinal);
+        foreign[at + 7] = (byte)'b';
+        return new TheoryData<string, byte[]>
+        {
+            { "truncated", good[..(good.Length / 2)] },
+            { "empty", [] },
+            { "garbage", [1, 2, 3, 4, 5, 6, 7, 8, 9] },
+            { "a root of another class", foreign },
+            { "a huge length claim", [0, 1, 0, 0, 0, 255, 255, 255, 255, 1, 0, 0, 0, 0, 0, 0, 0, 15, 3, 0, 0, 0, 255, 255, 255, 127, 1] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void An_unreadable_save_gives_the_defaults_and_is_kept_as_bad(string what, byte[] bytes)
+    {
+        File.WriteAllBytes(SavePath, bytes);
+        var (rt, _) = Start();
+        Assert.Equal(0, rt.ExceptionCount);
+        AssertFirstRunProgress(GameManager.instance!, 3);
+        Assert.Equal(bytes, File.ReadAllBytes(SavePath + ".bad"));
+        Assert.Equal(10, ReadSave(SavePath).getStars());
+        Assert.True(_log.Contains("GameInfo.dat.bad"), what);
+    }
+
+    public static TheoryData<bool[]?, int, bool[], int> Mends() => new()
+    {
+        // saved flags, saved plane  →  flags, plane
+        { null, 0, [true, false, false], 0 },
+        { [false], 0, [true, false, false], 0 },
+        { [true, true], 1, [true, true, false], 1 },
+        { [true, false, true, true, true], 4, [true, false, true, true, true], 0 },
+        { [true, false, true, true, true], 2, [true, false, true, true, true], 2 },
+        { [true, false, true], 7, [true, false, true], 0 },
+        { [true, false, true], -1, [true, false, true], 0 },
+        { [true, false, true], 1, [true, false, true], 0 },
+        { [true, true, true, true], 3, [true, true, true, true], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Mends))]
+    public void Saved_unlocks_are_padded_and_a_bad_selection_falls_back_to_plane_0(bool[]? saved, int plane, bool[] expected, int expectedPlane)
+    {
+        WriteSave(Data(false, 5, 5, saved, plane));
+        Start(planes: 3);
+        var gm = GameManager.instance!;
+        Assert.Equal(expected, gm.skinUnlocked);
+        Assert.Equal(expectedPlane, gm.selectedSkin);
+        Assert.Equal(5, gm.hiScore);
+    }
+
+    [Fact]
+    public void A_stale_temporary_file_is_removed_and_a_save_leaves_none()
+    {
+        File.WriteAllBytes(SavePath + ".tmp", [1, 2, 3]);
+        Start();
+        Assert.False(File.Exists(SavePath + ".tmp"));
+        GameManager.instance!.Save();
+        Assert.False(File.Exists(SavePath + ".tmp"));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_logged_once_and_saving_resumes_when_it_works()
+    {
+        var blocked = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocked, "not a folder");
+        var (rt, _) = Start(dataFolder: blocked);
+        var gm = GameManager.instance!;
+        AssertFirstRunProgress(gm, 3);
+        for (var i = 0; i < 50; i++)
+        {
+            gm.stars++;
+            gm.Save();
+        }
+        Assert.Equal(0, rt.ExceptionCount);
+        Assert.Single(_log.Lines, l => l.StartsWith("cannot save progress", StringComparison.Ordinal));
+
+        File.Delete(blocked);
+        Directory.CreateDirectory(blocked);
+        gm.Save();
+        Assert.Equal(60, ReadSave(Path.Combine(blocked, "GameInfo.dat")).getStars());
+        Assert.True(_log.Contains("progress saved again"));
+    }
+
+    [Fact]
+    public void A_reload_keeps_the_progress_and_the_run_flags_and_the_duplicate_removes_itself()
+    {
+        var (rt, loop) = Start();
+        var gm = GameManager.instance!;
+        gm.stars = 33;
+        gm.gamesPlayed = 2;
+        gm.restart = true;
+        rt.Scene.Reload();
+        loop.Tick(1f / 60f);
+        Assert.Same(gm, GameManager.instance);
+        Assert.Equal((33, 2, true), (gm.stars, gm.gamesPlayed, gm.restart));
+        Assert.Single(rt.Scene.Objects, o => o.Name == "GameManager");
+        Assert.False(gm.gameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Reset_restores_the_first_run_progress_but_keeps_the_selected_plane()
+    {
+        WriteSave(Data(false, 80, 44, [true, false, true], 2));
+        Start();
+        var gm = GameManager.instance!;
+        gm.ResetGameManager();
+        Assert.Equal((0, 10, 2), (gm.hiScore, gm.stars, gm.selectedSkin));
+        Assert.Equal([true, false, false], gm.skinUnlocked);
+        Assert.Contains("GameManager Reset", _log.Lines);
+        Assert.Equal(2, ReadSave(SavePath).getSelectedSkin());
+    }
+}
