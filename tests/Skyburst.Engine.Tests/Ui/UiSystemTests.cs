@@ -1,0 +1,302 @@
+using System.Numerics;
+using Skyburst.Engine.Input;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.Tests.TestSupport;
+using Skyburst.Engine.Ui;
+
+namespace Skyburst.Engine.Tests.Ui;
+
+public class UiSystemTests
+{
+    private readonly List<string> _events = new();
+
+    private static GameObject Canvas(GameScene s, string name = "Canvas", int order = 0)
+    {
+        var o = s.CreateObject(name);
+        o.AddComponent<UiCanvas>().SortingOrder = order;
+        return o;
+    }
+
+    /// <summary>A widget with its top-left corner at (x, y) on the canvas.</summary>
+    private static GameObject Widget(GameScene s, GameObject parent, string name, float x, float y, float w, float h, bool active = true)
+    {
+        var o = s.CreateObject(name, parent, active);
+        var r = o.AddComponent<UiRect>();
+        r.Anchor = Vector2.Zero;
+        r.Pivot = Vector2.Zero;
+        r.Position = new Vector2(x, y);
+        r.Size = new Vector2(w, h);
+        return o;
+    }
+
+    private UiButton Button(GameScene s, GameObject parent, string name, float x, float y, float w = 100f, float h = 50f, bool active = true)
+    {
+        var b = Widget(s, parent, name, x, y, w, h, active).AddComponent<UiButton>();
+        b.onPress.AddListener(() => _events.Add("press " + name));
+        b.onRelease.AddListener(() => _events.Add("release " + name));
+        b.onClick.AddListener(() => _events.Add("click " + name));
+        return b;
+    }
+
+    private static void Pointer(TestGame game, float x, float y, bool down) => game.Step(i =>
+    {
+        i.SetPointer(new Vector2(x, y));
+        i.SetMouseButton(0, down);
+    });
+
+    [Fact]
+    public void Pressing_and_releasing_on_a_button_gives_press_release_click_in_that_order()
+    {
+        UiButton ok = null!;
+        var game = new TestGame(s => ok = Button(s, Canvas(s), "Ok", 100f, 100f));
+        Pointer(game, 150f, 125f, false);
+        Assert.Same(ok, game.Runtime.Ui.Hovered);
+
+        Pointer(game, 150f, 125f, true);
+        Assert.Equal(["press Ok"], _events);
+        Assert.True(ok.IsHeld);
+        Assert.True(game.Runtime.Ui.PointerCaptured);
+
+        Pointer(game, 150f, 125f, true);
+        Assert.Equal(["press Ok"], _events);
+
+        Pointer(game, 160f, 130f, false);
+        Assert.Equal(["press Ok", "release Ok", "click Ok"], _events);
+        Assert.False(ok.IsHeld);
+        Assert.False(game.Runtime.Ui.PointerCaptured);
+
+        Pointer(game, 160f, 130f, false);
+        Assert.Equal(3, _events.Count);
+    }
+
+    [Fact]
+    public void Releasing_elsewhere_gives_press_and_release_but_no_click()
+    {
+        var game = new TestGame(s => Button(s, Canvas(s), "Ok", 100f, 100f));
+        Pointer(game, 150f, 125f, true);
+        Pointer(game, 400f, 700f, true);
+        Pointer(game, 400f, 700f, false);
+        Assert.Equal(["press Ok", "release Ok"], _events);
+    }
+
+    [Fact]
+    public void Pressing_off_the_button_and_releasing_on_it_gives_nothing()
+    {
+        var game = new TestGame(s => Button(s, Canvas(s), "Ok", 100f, 100f));
+        Pointer(game, 400f, 700f, true);
+        Pointer(game, 150f, 125f, true);
+        Pointer(game, 150f, 125f, false);
+        Assert.Empty(_events);
+    }
+
+    // Two buttons overlap over x 150..200; "Top" is later in the hierarchy.
+    [Theory]
+    [InlineData(175f, "Top")]
+    [InlineData(120f, "Below")]
+    [InlineData(230f, "Top")]
+    public void The_top_most_widget_under_the_pointer_wins(float x, string expected)
+    {
+        var game = new TestGame(s =>
+        {
+            var canvas = Canvas(s);
+            Button(s, canvas, "Below", 100f, 100f);
+            Button(s, canvas, "Top", 150f, 100f);
+        });
+        Pointer(game, x, 125f, true);
+        Pointer(game, x, 125f, false);
+        Assert.Equal(["press " + expected, "release " + expected, "click " + expected], _events);
+    }
+
+    [Fact]
+    public void A_child_widget_is_above_its_parent()
+    {
+        var game = new TestGame(s =>
+        {
+            var canvas = Canvas(s);
+            var panel = Button(s, canvas, "Panel", 0f, 0f, 540f, 900f);
+            Button(s, panel.gameObject, "Inner", 100f, 100f);
+        });
+        Pointer(game, 150f, 125f, true);
+        Pointer(game, 150f, 125f, false);
+        Assert.Equal(["press Inner", "release Inner", "click Inner"], _events);
+    }
+
+    [Fact]
+    public void A_canvas_sorted_higher_is_above_one_made_later()
+    {
+        var game = new TestGame(s =>
+        {
+            Button(s, Canvas(s, "Popup", order: 10), "Popup", 100f, 100f);
+            Button(s, Canvas(s, "Hud", order: 0), "Hud", 100f, 100f);
+        });
+        Pointer(game, 150f, 125f, true);
+        Pointer(game, 150f, 125f, false);
+        Assert.Equal(["press Popup", "release Popup", "click Popup"], _events);
+    }
+
+    [Fact]
+    public void An_image_that_stops_the_pointer_hides_the_button_below()
+    {
+        var game = new TestGame(s =>
+        {
+            var canvas = Canvas(s);
+            Button(s, canvas, "Play", 100f, 100f);
+            Widget(s, canvas, "Blocker", 0f, 0f, 540f, 900f).AddComponent<UiImage>().RaycastTarget = true;
+            Widget(s, canvas, "Decoration", 0f, 0f, 540f, 900f).AddComponent<UiImage>();
+        });
+        Pointer(game, 150f, 125f, true);
+        Pointer(game, 150f, 125f, false);
+        Assert.Empty(_events);
+    }
+
+    [Fact]
+    public void An_inactive_panels_buttons_are_not_hit_and_the_one_below_is()
+    {
+        GameObject panel = null!;
+        var game = new TestGame(s =>
+        {
+            var canvas = Canvas(s);
+            Button(s, canvas, "Below", 100f, 100f);
+            panel = Widget(s, canvas, "Panel", 0f, 0f, 540f, 900f, active: false);
+            Button(s, panel, "Hidden", 100f, 100f);
+        });
+        Pointer(game, 150f, 125f, true);
+        Pointer(game, 150f, 125f, false);
+        Assert.Equal(["press Below", "release Below", "click Below"], _events);
+
+        _events.Clear();
+        panel.SetActive(true);
+        Pointer(game, 150f, 125f, true);
+        Pointer(game, 150f, 125f, false);
+        Assert.Equal(["press Hidden", "release Hidden", "click Hidden"], _events);
+    }
+
+    [Fact]
+    public void A_button_that_is_not_interactable_gives_nothing()
+    {
+        var game = new TestGame(s => Button(s, Canvas(s), "Ok", 100f, 100f).interactable = false);
+        Pointer(game, 150f, 125f, true);
+        Pointer(game, 150f, 125f, false);
+        Assert.Empty(_events);
+    }
+
+    [Fact]
+    public void A_button_hidden_while_held_is_released_without_a_click()
+    {
+        UiButton left = null!;
+        var game = new TestGame(s => left = Button(s, Canvas(s), "Left", 100f, 100f));
+        Pointer(game, 150f, 125f, true);
+        left.gameObject.SetActive(false);
+        Assert.False(left.IsHeld);
+        Pointer(game, 150f, 125f, false);
+        Assert.Equal(["press Left", "release Left"], _events);
+    }
+
+    [Theory]
+    [InlineData(Key.Space, Key.None, Key.Space)]
+    [InlineData(Key.Space, Key.Enter, Key.Enter)]
+    public void A_hotkey_press_and_release_give_press_release_click(Key hotkey, Key hotkey2, Key pressed)
+    {
+        var game = new TestGame(s =>
+        {
+            var b = Button(s, Canvas(s), "Fire", 100f, 100f);
+            b.Hotkey = hotkey;
+            b.Hotkey2 = hotkey2;
+        });
+        game.Step(i => i.SetKey(pressed, true));
+        Assert.Equal(["press Fire"], _events);
+        game.Step(i => i.SetKey(pressed, true));
+        Assert.Equal(["press Fire"], _events);
+        game.Step(i => i.SetKey(pressed, false));
+        Assert.Equal(["press Fire", "release Fire", "click Fire"], _events);
+    }
+
+    [Fact]
+    public void A_hotkey_does_nothing_for_a_button_on_an_inactive_panel()
+    {
+        var game = new TestGame(s =>
+        {
+            var panel = Widget(s, Canvas(s), "Panel", 0f, 0f, 540f, 900f, active: false);
+            Button(s, panel, "Fire", 100f, 100f).Hotkey = Key.Space;
+        });
+        game.Step(i => i.SetKey(Key.Space, true));
+        game.Step(i => i.SetKey(Key.Space, false));
+        Assert.Empty(_events);
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(1f, 1f)]
+    [InlineData(2.5f, 1f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(float.NegativeInfinity, 0f)]
+    public void An_images_fill_amount_is_kept_between_zero_and_one(float given, float kept)
+    {
+        var image = new UiImage { fillAmount = given };
+        Assert.Equal(kept, image.fillAmount);
+    }
+
+    [Fact]
+    public void A_scroll_view_drags_its_content_by_the_pointers_x_movement_within_its_limits()
+    {
+        UiScrollView view = null!;
+        var game = new TestGame(s =>
+        {
+            var canvas = Canvas(s);
+            var viewObject = Widget(s, canvas, "Shop", 0f, 300f, 540f, 300f);
+            view = viewObject.AddComponent<UiScrollView>();
+            var content = Widget(s, viewObject, "Content", 0f, 0f, 1600f, 300f);
+            view.content = content;
+            view.MinX = -1000f;
+            view.MaxX = 0f;
+            view.ContentPosition = new Vector2(-100f, 0f);
+        });
+        Pointer(game, 300f, 450f, true);
+        Assert.True(view.IsDragging);
+        Assert.True(game.Runtime.Ui.PointerCaptured);
+
+        Pointer(game, 250f, 455f, true);
+        Assert.Equal(new Vector2(-150f, 0f), view.ContentPosition);
+
+        Pointer(game, -2000f, 800f, true);
+        Assert.Equal(new Vector2(-1000f, 0f), view.ContentPosition);
+
+        Pointer(game, 3000f, 800f, true);
+        Assert.Equal(new Vector2(0f, 0f), view.ContentPosition);
+
+        Pointer(game, 2900f, 800f, true);
+        Assert.Equal(new Vector2(-100f, 0f), view.ContentPosition);
+
+        Pointer(game, 2900f, 800f, false);
+        Assert.False(view.IsDragging);
+        Pointer(game, 100f, 450f, false);
+        Assert.Equal(new Vector2(-100f, 0f), view.ContentPosition);
+    }
+
+    [Fact]
+    public void Widget_rectangles_follow_anchor_pivot_and_stretch()
+    {
+        UiRect centred = null!, corner = null!, stretched = null!;
+        var game = new TestGame(s =>
+        {
+            var canvas = Canvas(s);
+            centred = s.CreateObject("Centred", canvas).AddComponent<UiRect>();
+            centred.Size = new Vector2(200f, 100f);
+            corner = s.CreateObject("Corner", canvas).AddComponent<UiRect>();
+            corner.Anchor = new Vector2(1f, 1f);
+            corner.Pivot = new Vector2(1f, 1f);
+            corner.Position = new Vector2(-10f, -20f);
+            corner.Size = new Vector2(50f, 40f);
+            stretched = s.CreateObject("Inset", centred.gameObject).AddComponent<UiRect>();
+            stretched.Stretch = true;
+            stretched.Position = new Vector2(5f, 10f);
+        });
+        game.Step();
+        Assert.Equal(new Rendering.RectF(170f, 400f, 200f, 100f), centred.ScreenRect);
+        Assert.Equal(new Rendering.RectF(480f, 840f, 50f, 40f), corner.ScreenRect);
+        Assert.Equal(new Rendering.RectF(175f, 410f, 190f, 80f), stretched.ScreenRect);
+    }
+}
