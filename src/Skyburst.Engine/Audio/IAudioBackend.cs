@@ -1,6 +1,10 @@
 namespace Skyburst.Engine.Audio;
 
 /// <summary>Plays sounds. Voices are numbered by the backend; a voice that has finished reports it is not playing.</summary>
+/// <remarks>
+/// A number is never given to a second voice: a source keeps the number of a voice that ended on its own, and asking
+/// about it or stopping it must not reach a voice started later by another source.
+/// </remarks>
 public interface IAudioBackend
 {
     /// <summary>False for the silent backend: the game's logic is the same either way.</summary>

@@ -8,6 +8,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     private struct Voice
     {
+        public int Id;
         public bool Used;
         public bool Loop;
         public float Remaining;
@@ -15,6 +16,9 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     private Voice[] _voices = new Voice[32];
+
+    // Voice numbers are never reused (slots are), so a source whose clip has ended cannot reach a newer voice.
+    private int _nextId;
 
     public bool IsAudible => false;
 
@@ -28,22 +32,36 @@ public sealed class SilentAudioBackend : IAudioBackend
         var i = 0;
         while (i < _voices.Length && _voices[i].Used) i++;
         if (i == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
-        _voices[i] = new Voice { Used = true, Loop = loop, Remaining = clip.Length, Pitch = pitch };
-        return i;
+        var id = _nextId;
+        _nextId = _nextId == int.MaxValue ? 0 : _nextId + 1;
+        _voices[i] = new Voice { Id = id, Used = true, Loop = loop, Remaining = clip.Length, Pitch = pitch };
+        return id;
     }
 
-    public bool IsVoicePlaying(int voice) => voice >= 0 && voice < _voices.Length && _voices[voice].Used;
+    private int Slot(int voice)
+    {
+        if (voice < 0) return -1;
+        for (var i = 0; i < _voices.Length; i++)
+        {
+            if (_voices[i].Used && _voices[i].Id == voice) return i;
+        }
+        return -1;
+    }
+
+    public bool IsVoicePlaying(int voice) => Slot(voice) >= 0;
 
     public void SetVoicePitch(int voice, float pitch)
     {
-        if (IsVoicePlaying(voice)) _voices[voice].Pitch = pitch;
+        var i = Slot(voice);
+        if (i >= 0) _voices[i].Pitch = pitch;
     }
 
     public void SetVoiceVolume(int voice, float volume) { }
 
     public void StopVoice(int voice)
     {
-        if (voice >= 0 && voice < _voices.Length) _voices[voice].Used = false;
+        var i = Slot(voice);
+        if (i >= 0) _voices[i].Used = false;
     }
 
     public void PlayOneShot(AudioClip clip, float volume, float pitch) => OneShotCount++;

@@ -1,0 +1,143 @@
+using Skyburst.Engine.Diagnostics;
+using Skyburst.Engine.Resources;
+
+namespace Skyburst.Engine.Tests.Resources;
+
+public class ResourceCacheTests
+{
+    private sealed class Settings
+    {
+        public int Lives = 3;
+    }
+
+    private static ResourceCache Cache() => new(null, new GameLog(null, echoToStderr: false));
+
+    [Fact]
+    public void Load_returns_one_shared_instance_per_name()
+    {
+        var cache = Cache();
+        var made = 0;
+        cache.RegisterLoader("Settings", _ =>
+        {
+            made++;
+            return new Settings();
+        });
+
+        var first = cache.Load<Settings>("Settings");
+        var second = cache.Load<Settings>("Settings");
+        Assert.NotNull(first);
+        Assert.Same(first, second);
+        Assert.Equal(1, made);
+
+        first!.Lives = 9;
+        Assert.Equal(9, cache.Load<Settings>("Settings")!.Lives);
+    }
+
+    [Fact]
+    public void An_added_asset_is_the_one_loaded()
+    {
+        var cache = Cache();
+        var settings = new Settings();
+        cache.Add("Settings", settings);
+        Assert.Same(settings, cache.Load<Settings>("Settings"));
+        Assert.Same(settings, cache.Load<object>("Settings"));
+    }
+
+    [Fact]
+    public void Another_type_or_an_unknown_name_gives_null()
+    {
+        var cache = Cache();
+        cache.Add("Settings", new Settings());
+        Assert.Null(cache.Load<string>("Settings"));
+        Assert.NotNull(cache.Load<Settings>("Settings"));
+        Assert.Null(cache.Load<Settings>("Nothing"));
+        Assert.Null(cache.Load<Settings>("settings"));
+    }
+
+    [Fact]
+    public void A_loader_that_gives_nothing_is_asked_once()
+    {
+        var cache = Cache();
+        var asked = 0;
+        cache.RegisterLoader("Broken", _ =>
+        {
+            asked++;
+            return null;
+        });
+        Assert.Null(cache.Load<Settings>("Broken"));
+        Assert.Null(cache.Load<Settings>("Broken"));
+        Assert.Equal(1, asked);
+    }
+
+    [Fact]
+    public void The_runtimes_cache_is_shared_by_its_components()
+    {
+        var game = new TestSupport.TestGame(_ => { });
+        var settings = new Settings();
+        game.Runtime.Resources.Add("Settings", settings);
+        var o = game.Scene.CreateObject("A");
+        var c = o.AddComponent<TestSupport.Recorder>(new TestSupport.Recorder(new List<string>()));
+        Assert.Same(settings, c.Resources.Load<Settings>("Settings"));
+    }
+
+    [Theory]
+    [InlineData("plane.png", true)]
+    [InlineData("", false)]
+    [InlineData("..", false)]
+    [InlineData(".", false)]
+    [InlineData("../save.dat", false)]
+    [InlineData("sub/plane.png", false)]
+    [InlineData("sub\\plane.png", false)]
+    public void Asset_files_must_be_plain_names_inside_their_folder(string file, bool plain)
+    {
+        Assert.Equal(plain, ResourceCache.IsPlainFileName(file));
+    }
+
+    [Fact]
+    public void Without_a_content_folder_sprites_and_clips_are_placeholders_shared_per_file()
+    {
+        var cache = Cache();
+        var sprite = cache.LoadSprite("plane.png");
+        Assert.NotNull(sprite);
+        Assert.Same(sprite, cache.LoadSprite("plane.png"));
+        Assert.Null(cache.LoadSprite("../plane.png"));
+        var clip = cache.LoadClip("shot.wav");
+        Assert.NotNull(clip);
+        Assert.Same(clip, cache.LoadClip("shot.wav"));
+    }
+
+    [Fact]
+    public void A_wav_files_length_comes_from_its_chunks()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "skyburst-test-" + Guid.NewGuid().ToString("N") + ".wav");
+        try
+        {
+            // 8 kHz, mono, 16-bit: 16000 bytes per second; 4000 bytes of data is a quarter second.
+            using (var w = new BinaryWriter(File.Create(path)))
+            {
+                w.Write("RIFF"u8);
+                w.Write(36 + 4000);
+                w.Write("WAVE"u8);
+                w.Write("fmt "u8);
+                w.Write(16);
+                w.Write((short)1);
+                w.Write((short)1);
+                w.Write(8000);
+                w.Write(16000);
+                w.Write((short)2);
+                w.Write((short)16);
+                w.Write("data"u8);
+                w.Write(4000);
+                w.Write(new byte[4000]);
+            }
+            Assert.Equal(0.25f, ResourceCache.WavLength(path), 4);
+
+            File.WriteAllBytes(path, "not a wave file at all"u8.ToArray());
+            Assert.Equal(-1f, ResourceCache.WavLength(path));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
