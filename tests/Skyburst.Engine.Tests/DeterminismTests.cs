@@ -1,0 +1,101 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Skyburst.Engine.Input;
+using Skyburst.Engine.Physics;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.Tests.TestSupport;
+
+namespace Skyburst.Engine.Tests;
+
+public class DeterminismTests
+{
+    /// <summary>Drifts at a random speed, is nudged at random every physics tick and steered by the horizontal axis.</summary>
+    private sealed class Drifter : Component
+    {
+        private Body2D _body = null!;
+        public int Hits;
+
+        protected internal override void OnCreate()
+        {
+            _body = GetComponent<Body2D>()!;
+            _body.Velocity = Random.InsideUnitCircle() * Random.Range(0.5f, 3f);
+            _body.AngularVelocity = Random.Range(-90f, 90f);
+        }
+
+        protected internal override void OnPhysics(float dt)
+        {
+            var steer = Input.GetAxis("Horizontal");
+            _body.Velocity += new Vector2(steer * 2f * dt, 0f) + Random.InsideUnitCircle() * 0.1f;
+            _body.AngularVelocity += steer * 10f;
+        }
+
+        protected internal override void OnTrigger(GameObject other) => Hits++;
+    }
+
+    /// <summary>Every half second, adds a drifter at a random place.</summary>
+    private sealed class Spawner : Component
+    {
+        public Template Template = null!;
+
+        protected internal override void OnCreate()
+        {
+            RegisterOperation("Spawn", () =>
+                Scene.Instantiate(Template, new Vector3(Random.Range(-3f, 3f), Random.Range(-5f, 5f), 0f), Random.Range(0f, 360f)));
+            InvokeRepeating("Spawn", 0.5f, 0.5f);
+        }
+    }
+
+    private static Template Drone() => new("Drone", o =>
+    {
+        o.AddComponent<Body2D>();
+        o.AddComponent<CircleCollider2D>().Radius = 0.4f;
+        o.AddComponent<Drifter>();
+    });
+
+    private static string Run(int seed, int frames)
+    {
+        var drone = Drone();
+        var game = new TestGame(s =>
+        {
+            for (var i = 0; i < 5; i++) s.Instantiate(drone, new Vector3(i - 2f, 0f, 0f), 0f);
+            s.CreateObject("Spawner").AddComponent<Spawner>().Template = drone;
+        }, seed);
+        for (var f = 0; f < frames; f++)
+        {
+            var left = f is >= 50 and < 100;
+            var right = f is >= 150 and < 180 || f % 37 == 0;
+            game.Step(i =>
+            {
+                i.SetKey(Key.Left, left);
+                i.SetKey(Key.D, right);
+            });
+        }
+
+        var state = new StringBuilder();
+        foreach (var o in game.Scene.Objects)
+        {
+            var d = o.GetComponent<Drifter>();
+            if (d == null) continue;
+            state.Append(CultureInfo.InvariantCulture, $"{o.Name} {o.Position.X:R} {o.Position.Y:R} {o.Rotation:R} {d.Hits}\n");
+        }
+        state.Append(CultureInfo.InvariantCulture, $"next {game.Runtime.Random.Range(0, int.MaxValue)}");
+        return state.ToString();
+    }
+
+    [Fact]
+    public void The_same_seed_and_inputs_give_the_same_state_after_many_frames()
+    {
+        var first = Run(7, 300);
+        var second = Run(7, 300);
+        Assert.Equal(first, second);
+        // 5 drones at the start and one every half second of the 5 s run.
+        Assert.Equal(15, first.Split('\n').Length - 1);
+    }
+
+    [Fact]
+    public void Another_seed_gives_another_state()
+    {
+        Assert.NotEqual(Run(7, 300), Run(8, 300));
+    }
+}
