@@ -229,7 +229,8 @@ internal static class Sprites
         Fill(c, shine, A(Light(color, 0.6f), 0.6f));
     }
 
-    private static SKPath TinyPlane(float cx, float cy, float s)
+    /// <summary>A small friendly plane silhouette (nose up), about 90 s wide.</summary>
+    public static SKPath TinyPlaneShape(float cx, float cy, float s)
     {
         float X(float v) => cx + (v - 50) * s;
         float Y(float v) => cy + (v - 50) * s;
@@ -244,9 +245,9 @@ internal static class Sprites
         var color = Hex("13b3c4");
         Badge(c, color);
         var edge = Dark(color, 0.65f);
-        using var lead = TinyPlane(50, 35, 0.3f);
-        using var left = TinyPlane(30, 62, 0.26f);
-        using var right = TinyPlane(70, 62, 0.26f);
+        using var lead = TinyPlaneShape(50, 35, 0.3f);
+        using var left = TinyPlaneShape(30, 62, 0.26f);
+        using var right = TinyPlaneShape(70, 62, 0.26f);
         using var all = Union(lead, left, right);
         Icon(c, all, edge, 2f);
         foreach (var p in new[] { lead, left, right })
@@ -443,10 +444,16 @@ internal static class Sprites
     /// </summary>
     private static void Cloud(SKCanvas c, (float X, float Y, float R)[] tops, (float X, float Y, float R)[] bottoms)
     {
+        // A core block fills the gaps deep inside the cloud, between puffs that barely touch.
+        var byX = bottoms.OrderBy(p => p.X).ToArray();
+        float coreTop = tops.Average(p => p.Y), coreBottom = bottoms.Average(p => p.Y);
+        float coreLeft = byX[1].X, coreRight = byX[^2].X;
         var all = tops.Concat(bottoms).Select(p => Circle(p.X, p.Y, p.R)).ToList();
+        all.Add(Ellipse((coreLeft + coreRight) / 2f, (coreTop + coreBottom) / 2f, (coreRight - coreLeft) / 2f, (coreBottom - coreTop) / 2f));
         using var cloud = Union([.. all]);
         var lifted = tops.Select(p => Circle(p.X, p.Y - p.R * 0.12f, p.R * 1.02f)).ToList();
         lifted.AddRange(bottoms.Select(p => Circle(p.X - p.R * 0.08f, p.Y - p.R * 0.38f, p.R * 0.86f)));
+        lifted.Add(Ellipse((coreLeft + coreRight) / 2f, (coreTop + coreBottom) / 2f - 2f, (coreRight - coreLeft) / 2f, (coreBottom - coreTop) / 2f));
         using var liftedAll = Union([.. lifted]);
         using var top = Intersect(liftedAll, cloud);
         foreach (var p in all.Concat(lifted))
