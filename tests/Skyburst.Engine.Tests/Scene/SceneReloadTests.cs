@@ -1,5 +1,7 @@
+using System.Collections;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Tests.TestSupport;
+using Skyburst.Engine.Timing;
 
 namespace Skyburst.Engine.Tests.Scene;
 
@@ -37,10 +39,17 @@ public class SceneReloadTests
         var game = new TestGame(Build, draw: true);
         game.Steps(2);
         var world = game.Scene.FindByName("World")!;
+        var backend = game.Backend!;
+        IEnumerator EndOfFrame()
+        {
+            yield return WaitForEndOfFrame.Instance;
+            _calls.Add("end of frame, drawn " + backend.FrameCount);
+        }
         world.GetComponent<Recorder>()!.On("frame", r =>
         {
             r.Scene.Reload();
             _calls.Add("reload asked");
+            r.StartCoroutine(EndOfFrame());
         });
         _calls.Clear();
         var drawnBefore = game.Backend!.FrameCount;
@@ -51,7 +60,7 @@ public class SceneReloadTests
         // The rest of the frame runs as usual: the manager's frame tick comes after the request.
         Assert.Equal(["physics W1", "physics C1", "physics M", "frame W1", "reload asked", "frame C1", "frame M"], _calls.Take(asked + 3));
         Assert.Equal(
-            ["deactivate W1", "deactivate C1", "destroy C1", "destroy W1", "build 2", "create W2", "activate W2", "create C2", "activate C2"],
+            ["end of frame, drawn 3", "deactivate W1", "deactivate C1", "destroy C1", "destroy W1", "build 2", "create W2", "activate W2", "create C2", "activate C2"],
             _calls.Skip(asked + 3));
         Assert.Equal(2, game.Scene.LoadCount);
         Assert.False(game.Scene.ReloadRequested);
