@@ -59,8 +59,8 @@ internal static class Sky
         {
             float x = rng.Range(0, Size), y = rng.Range(0, Size);
             bool big = i % 9 == 0;
-            float r = big ? rng.Range(1.8f, 2.6f) : rng.Range(0.8f, 1.5f);
-            float alpha = big ? rng.Range(0.16f, 0.24f) : rng.Range(0.12f, 0.26f);
+            float r = big ? rng.Range(2f, 2.8f) : rng.Range(1f, 1.7f);
+            float alpha = big ? rng.Range(0.22f, 0.3f) : rng.Range(0.2f, 0.34f);
             for (int ox = -1; ox <= 1; ox++)
             {
                 for (int oy = -1; oy <= 1; oy++)
