@@ -79,6 +79,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames presented since <see cref="Run"/> began, counting from 1 at the end of the first.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>Called each frame after the player's input was read and before the frame runs (the autopilot writes its controls here).</summary>
+    public Action<Runtime>? BeforeTick { get; set; }
+
     /// <summary>Whether a window can be opened here: on Linux and the BSDs only with an X or Wayland display.</summary>
     /// <remarks>Without one, opening the window crashes the process outright; check before <see cref="Open"/>.</remarks>
     public static bool HasDisplay() => HasDisplay(Environment.GetEnvironmentVariable);
@@ -146,6 +149,7 @@ public sealed class DesktopHost : IDisposable
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !(stop?.Invoke() ?? false))
             {
                 PollInput(runtime.Input, loop);
+                BeforeTick?.Invoke(runtime);
                 renderer.BeginHostFrame();
                 loop.Tick(Raylib.GetFrameTime());
                 if (!renderer.Presented) renderer.Present();

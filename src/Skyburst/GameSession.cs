@@ -54,8 +54,9 @@ internal static class GameSession
 
         log.Info("starting: data folder " + dataFolder + ", seed " + o.Seed + (o.Headless ? ", headless" : ", window") + (o.Bot ? ", bot" : ""));
         var content = new GameContent(config.Record, resources);
-        var services = new PlatformServices();
-        var audio = o.Headless ? null : WindowRunner.CreateAudio(o, log);
+        using var window = o.Headless ? null : WindowRunner.Open(o, dataFolder, log);
+        var services = window?.Services ?? new PlatformServices();
+        var audio = window?.Audio;
         var runtime = new Runtime(new RuntimeOptions
         {
             BuildScene = GameSceneBuilder.For(content),
@@ -78,7 +79,7 @@ internal static class GameSession
         }
         else
         {
-            exit = WindowRunner.Run(runtime, o, autopilot, stats, log);
+            exit = WindowRunner.Run(window!, runtime, o, autopilot, stats);
         }
         wall.Stop();
         if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, stats, wall.Elapsed.TotalSeconds, o.Seed, log);

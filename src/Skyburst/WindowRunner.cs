@@ -1,6 +1,6 @@
 using Skyburst.Bot;
+using Skyburst.Desktop;
 using Skyburst.Engine;
-using Skyburst.Engine.Audio;
 using Skyburst.Engine.Diagnostics;
 
 namespace Skyburst;
@@ -8,15 +8,36 @@ namespace Skyburst;
 /// <summary>Runs the game in its desktop window.</summary>
 internal static class WindowRunner
 {
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay() => DesktopHost.HasDisplay();
 
-    public static IAudioBackend? CreateAudio(SessionOptions o, GameLog log) => null;
-
-    public static int Run(Runtime runtime, SessionOptions o, Autopilot? autopilot, FrameStats stats, GameLog log)
+    public static DesktopHost Open(SessionOptions o, string dataFolder, GameLog log)
     {
-        log.Error("the window is not available in this build; use --headless");
-        return 1;
+        var host = new DesktopHost(new DesktopOptions
+        {
+            Width = o.Width,
+            Height = o.Height,
+            Fullscreen = o.Fullscreen,
+            Mute = o.Mute,
+            DataFolder = dataFolder,
+        }, log);
+        host.Open();
+        return host;
+    }
+
+    public static int Run(DesktopHost host, Runtime runtime, SessionOptions o, Autopilot? autopilot, FrameStats stats)
+    {
+        var loop = new GameLoop(runtime, host.Renderer);
+        runtime.Scene.Load();
+        host.BeforeTick = rt =>
+        {
+            stats.End();
+            stats.Begin();
+            autopilot?.Drive(rt);
+        };
+        stats.Begin();
+        var seconds = o.Seconds;
+        host.Run(runtime, loop, seconds.HasValue ? () => runtime.Clock.Time >= seconds.Value : null);
+        if (o.ScreenshotPath != null) host.SaveScreenshot(o.ScreenshotPath);
+        return 0;
     }
 }

@@ -74,15 +74,15 @@ public static class UiAuthoring
         m.starText = Text(scene, starGroup, "StarText", "0", 34, new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(110, 48), TextAlign.Left);
         gui.totalStarCount = m.starText;
 
-        var play = Button(scene, menu, "PlayButton", null, Centre, new Vector2(0, -10), new Vector2(220, 220), Key.Enter);
+        var play = Button(scene, menu, "PlayButton", null, Centre, new Vector2(0, -55), new Vector2(210, 210), Key.Enter);
         gui.playBtn = play;
         m.playImage = play.gameObject.GetComponent<UiImage>();
-        var prompt = Text(scene, menu, "PlayPrompt", "Tap to fly", 30, Centre, new Vector2(0, 130), new Vector2(300, 40));
+        var prompt = Text(scene, menu, "PlayPrompt", "Click to fly", 28, Centre, new Vector2(0, 82), new Vector2(300, 36));
         prompt.color = new Color32(255, 255, 255);
         var blinker = scene.CreateObject("PlayPromptBlink", menu);
         blinker.AddComponent(new OnOff()).Configure(prompt.gameObject, 0.7f, 0.35f);
 
-        const float rowY = 610f;
+        const float rowY = 640f;
         shopOpen = Button(scene, menu, "ShopButton", content.Sprite("btn_shop.png"), Top, new Vector2(-165, rowY), new Vector2(96, 96), Key.Tab);
         var board = Button(scene, menu, "LeaderboardButton", null, Top, new Vector2(-55, rowY), new Vector2(96, 96));
         gui.leaderboardBtn = board;
@@ -98,7 +98,7 @@ public static class UiAuthoring
         Caption(scene, menu, "Sound", new Vector2(55, rowY + 64));
         Caption(scene, menu, "Stars", new Vector2(165, rowY + 64));
 
-        const float linkY = 790f;
+        const float linkY = 800f;
         var fb = Button(scene, menu, "SocialButton1", null, Top, new Vector2(-50, linkY), new Vector2(72, 72));
         gui.fbBtn = fb;
         m.facebookBtn = fb.gameObject.GetComponent<UiImage>();
