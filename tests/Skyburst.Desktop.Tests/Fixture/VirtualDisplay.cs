@@ -1,0 +1,118 @@
+using System.Diagnostics;
+
+namespace Skyburst.Desktop.Tests.Fixture;
+
+/// <summary>
+/// An X display for the game's window: the one in DISPLAY when set, else an Xvfb of our own on a free display number
+/// (1280 × 1024, 24-bit), stopped again when the tests are done.
+/// </summary>
+/// <remarks>
+/// When no display can be had (no Xvfb, no xdotool, no ImageMagick), <see cref="Problem"/> says why; a test then
+/// fails on CI and is left out, with a note, elsewhere (see <see cref="Require"/>).
+/// </remarks>
+public sealed class VirtualDisplay : IDisposable
+{
+    public const int ScreenWidth = 1280;
+    public const int ScreenHeight = 1024;
+
+    private readonly Process? _xvfb;
+
+    public VirtualDisplay()
+    {
+        foreach (var tool in new[] { "xdotool", "import", "xdpyinfo" })
+        {
+            if (Tool.Find(tool) != null) continue;
+            Problem = tool + " is not installed (apt-get install xdotool imagemagick x11-utils)";
+            return;
+        }
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            if (Answers(existing))
+            {
+                Display = existing;
+                return;
+            }
+            Problem = "DISPLAY=" + existing + " is set but does not answer";
+            return;
+        }
+        if (Tool.Find("Xvfb") == null)
+        {
+            Problem = "no DISPLAY and Xvfb is not installed (apt-get install xvfb)";
+            return;
+        }
+        for (var n = 90 + Environment.ProcessId % 100; n < 400; n++)
+        {
+            if (File.Exists("/tmp/.X" + n + "-lock") || File.Exists("/tmp/.X11-unix/X" + n)) continue;
+            var start = new ProcessStartInfo("Xvfb")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            foreach (var a in new[] { ":" + n, "-screen", "0", ScreenWidth + "x" + ScreenHeight + "x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            var xvfb = Process.Start(start);
+            if (xvfb == null) continue;
+            xvfb.OutputDataReceived += (_, _) => { };
+            xvfb.ErrorDataReceived += (_, _) => { };
+            xvfb.BeginOutputReadLine();
+            xvfb.BeginErrorReadLine();
+            var display = ":" + n;
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !xvfb.HasExited && !Answers(display)) Thread.Sleep(100);
+            if (!xvfb.HasExited && Answers(display))
+            {
+                _xvfb = xvfb;
+                Display = display;
+                return;
+            }
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.Dispose();
+        }
+        Problem = "could not start Xvfb on any free display number";
+    }
+
+    /// <summary>The display to give the game (":99"), or null when none could be had.</summary>
+    public string? Display { get; }
+
+    public string? Problem { get; }
+
+    /// <summary>
+    /// True when the display is there. Otherwise: on CI (CI=true) the test fails, since a skipped window test would
+    /// pass unnoticed; elsewhere the test is left out with a note in its output.
+    /// </summary>
+    public bool Require(ITestOutputHelper output)
+    {
+        if (Display != null) return true;
+        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
+            Assert.Fail("no display for the window tests on CI: " + Problem);
+        output.WriteLine("SKIPPED (no display): " + Problem);
+        return false;
+    }
+
+    private static bool Answers(string display) => Tool.Run("xdpyinfo", ["-display", display], timeoutMs: 5_000).Ok;
+
+    public void Dispose()
+    {
+        if (_xvfb == null) return;
+        try
+        {
+            if (!_xvfb.HasExited)
+            {
+                _xvfb.Kill();
+                _xvfb.WaitForExit(5_000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _xvfb.Dispose();
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<VirtualDisplay>
+{
+    // One display, one window at a time: the tests read the whole screen.
+    public const string Name = "window";
+}

@@ -1,0 +1,29 @@
+using Skyburst.Desktop.Tests.Fixture;
+
+namespace Skyburst.Desktop.Tests;
+
+/// <summary>What the program does before any window: without a display it must say so, not crash.</summary>
+public sealed class StartupTests
+{
+    [Fact]
+    public void Without_a_display_the_program_exits_1_and_says_to_use_headless()
+    {
+        using var folder = new TempFolder("no-display");
+        using var game = GameProcess.Start(null, ["--data-dir", folder.Path, "--seconds", "1", "--mute"]);
+        Assert.Equal(1, game.WaitForExit());
+        Assert.Contains(DesktopHost.NoDisplayMessage, game.StandardError, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(":0", null, true)]
+    [InlineData(null, "wayland-0", true)]
+    [InlineData(":99", "wayland-1", true)]
+    [InlineData(null, null, false)]
+    [InlineData("", "", false)]
+    public void A_display_is_an_X_or_a_Wayland_one(string? x, string? wayland, bool expected)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = x, ["WAYLAND_DISPLAY"] = wayland };
+        Assert.Equal(expected, DesktopHost.HasDisplay(name => env.GetValueOrDefault(name)));
+    }
+}

@@ -1,0 +1,264 @@
+using Skyburst.Desktop.Tests.Fixture;
+using Skyburst.Engine.Rendering;
+
+namespace Skyburst.Desktop.Tests;
+
+/// <summary>The real game in a real window on a virtual display: it draws, fits any window, and keeps its size.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests
+{
+    private static readonly Color32 Bar = RaylibRenderer.BarColor;
+    private readonly VirtualDisplay _display;
+    private readonly ITestOutputHelper _output;
+
+    public WindowTests(VirtualDisplay display, ITestOutputHelper output)
+    {
+        _display = display;
+        _output = output;
+    }
+
+    [Fact]
+    public void The_game_runs_four_seconds_and_draws_a_picture()
+    {
+        if (!_display.Require(_output)) return;
+        using var folder = new TempFolder("runs");
+        using var game = Start(folder, "--seconds", "4");
+        var window = GameWindow.Find(_display.Display!, game);
+        Thread.Sleep(1500);
+        var shot = window.Capture(Shot(folder, "running.png"));
+
+        Assert.True(shot.Width >= 100 && shot.Height >= 100, "window " + shot.Width + "x" + shot.Height);
+        var colours = shot.DistinctColours();
+        var dominant = shot.DominantFraction();
+        _output.WriteLine("distinct colours " + colours + ", dominant colour " + dominant.ToString("P1"));
+        Assert.True(colours >= 64, "only " + colours + " colours: the window looks blank");
+        Assert.True(dominant < 0.9, "one colour covers " + dominant.ToString("P1") + " of the window");
+
+        Assert.Equal(0, game.WaitForExit());
+        game.AssertNoRaylibFailures();
+    }
+
+    [Fact]
+    public void A_wide_window_shows_the_canvas_between_two_bars()
+    {
+        if (!_display.Require(_output)) return;
+        using var folder = new TempFolder("letterbox");
+        using var game = Start(folder, "--seconds", "4", "--width", "1280", "--height", "720");
+        var window = GameWindow.Find(_display.Display!, game);
+        var g = window.WaitForSize(1280, 720);
+        Assert.Equal((1280, 720), (g.Width, g.Height));
+        Thread.Sleep(1500);
+        var shot = window.Capture(Shot(folder, "wide.png"));
+
+        var box = Letterbox.Fit(1280, 720);
+        Assert.Equal((424, 0, 432, 720), (box.X, box.Y, box.Width, box.Height));
+        var left = shot.Crop(0, 0, box.X - 4, 720);
+        var right = shot.Crop(box.X + box.Width + 4, 0, 1280 - box.X - box.Width - 4, 720);
+        var centre = shot.Crop(box.X + 8, 8, box.Width - 16, 720 - 16);
+        var leftBar = left.FractionNear(Bar.R, Bar.G, Bar.B, 6);
+        var rightBar = right.FractionNear(Bar.R, Bar.G, Bar.B, 6);
+        var centreBar = centre.FractionNear(Bar.R, Bar.G, Bar.B, 6);
+        _output.WriteLine($"bar colour: left {leftBar:P1}, right {rightBar:P1}, centre {centreBar:P1}; centre colours {centre.DistinctColours()}");
+        Assert.True(leftBar > 0.995, "the left band is not the bar colour: " + leftBar.ToString("P1"));
+        Assert.True(rightBar > 0.995, "the right band is not the bar colour: " + rightBar.ToString("P1"));
+        Assert.True(centreBar < 0.2, "the canvas is mostly bar colour: " + centreBar.ToString("P1"));
+        Assert.True(centre.DistinctColours() >= 64, "the canvas looks blank");
+
+        Assert.Equal(0, game.WaitForExit());
+        game.AssertNoRaylibFailures();
+    }
+
+    [Fact]
+    public void The_game_screenshot_is_the_canvas_in_window_pixels_without_bars()
+    {
+        if (!_display.Require(_output)) return;
+        using var folder = new TempFolder("own-shot");
+        var own = folder.File("own.png");
+        using var game = Start(folder, new Dictionary<string, string?> { [DesktopHost.ScreenshotEnvironmentVariable] = "45:" + own },
+            "--seconds", "4", "--width", "1280", "--height", "720");
+        var window = GameWindow.Find(_display.Display!, game);
+        window.WaitForSize(1280, 720);
+        Assert.Equal(0, game.WaitForExit());
+        game.AssertNoRaylibFailures();
+
+        Assert.True(File.Exists(own), "no screenshot was written\n" + game.AllOutput);
+        var shot = PngImage.Load(own);
+        Assert.Equal((432, 720), (shot.Width, shot.Height));
+        Assert.True(shot.DistinctColours() >= 64, "the screenshot looks blank");
+        var edges = new[] { shot.Crop(0, 0, 4, 720), shot.Crop(428, 0, 4, 720), shot.Crop(0, 0, 432, 4), shot.Crop(0, 716, 432, 4) };
+        foreach (var edge in edges)
+            Assert.True(edge.FractionNear(Bar.R, Bar.G, Bar.B, 6) < 0.5, "the screenshot has a bar along an edge");
+        for (var y = 0; y < shot.Height; y += 37)
+        for (var x = 0; x < shot.Width; x += 29)
+            Assert.Equal(255, shot.Pixel(x, y).A);
+    }
+
+    [Fact]
+    public void The_game_screenshot_has_the_colours_seen_in_the_window()
+    {
+        if (!_display.Require(_output)) return;
+        using var folder = new TempFolder("own-colours");
+        var own = folder.File("own.png");
+        using var game = Start(folder, new Dictionary<string, string?> { [DesktopHost.ScreenshotEnvironmentVariable] = "60:" + own }, "--seconds", "5");
+        var window = GameWindow.Find(_display.Display!, game);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!File.Exists(own) && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(50);
+        var seen = window.Capture(Shot(folder, "seen.png"));
+        Assert.Equal(0, game.WaitForExit());
+
+        var saved = PngImage.Load(own);
+        Assert.Equal((seen.Width, seen.Height), (saved.Width, saved.Height));
+        var a = saved.Mean();
+        var b = seen.Mean();
+        _output.WriteLine($"mean colour: screenshot {a.R:F0},{a.G:F0},{a.B:F0}; window {b.R:F0},{b.G:F0},{b.B:F0}");
+        // A moment apart the game has moved a little; swapped channels or a lost alpha would move far more.
+        Assert.InRange(a.R - b.R, -20, 20);
+        Assert.InRange(a.G - b.G, -20, 20);
+        Assert.InRange(a.B - b.B, -20, 20);
+    }
+
+    [Fact]
+    public void A_resized_window_is_remembered_for_the_next_run()
+    {
+        if (!_display.Require(_output)) return;
+        using var folder = new TempFolder("resize");
+        using (var first = Start(folder, "--seconds", "5", "--width", "600", "--height", "800"))
+        {
+            var window = GameWindow.Find(_display.Display!, first);
+            window.WaitForSize(600, 800);
+            window.Resize(720, 640);
+            var g = window.WaitForSize(720, 640);
+            Assert.Equal((720, 640), (g.Width, g.Height));
+            Thread.Sleep(1500);
+            var shot = window.Capture(Shot(folder, "resized.png"));
+            var box = Letterbox.Fit(720, 640);
+            Assert.True(shot.Crop(0, 0, box.X - 4, 640).FractionNear(Bar.R, Bar.G, Bar.B, 6) > 0.995, "no bar after the resize");
+            Assert.True(shot.Crop(box.X + 4, 4, box.Width - 8, 632).DistinctColours() >= 64, "the canvas looks blank after the resize");
+            Assert.Equal(0, first.WaitForExit());
+            first.AssertNoRaylibFailures();
+        }
+        var settings = File.ReadAllText(Path.Combine(folder.Path, "data", DesktopSettings.FileName));
+        _output.WriteLine(settings);
+        var saved = DesktopSettings.Parse(settings, "settings.json", new Skyburst.Engine.Diagnostics.GameLog(null, echoToStderr: false));
+        Assert.Equal((720, 640), (saved.WindowWidth, saved.WindowHeight));
+
+        using var second = Start(folder, "--seconds", "2");
+        var again = GameWindow.Find(_display.Display!, second).WaitForSize(720, 640);
+        Assert.Equal((720, 640), (again.Width, again.Height));
+        Assert.Equal(0, second.WaitForExit());
+    }
+
+    [Fact]
+    public void F11_covers_the_screen_and_gives_the_window_back_without_remembering_the_screen_size()
+    {
+        if (!_display.Require(_output)) return;
+        using var folder = new TempFolder("fullscreen");
+        using var game = Start(folder, "--seconds", "6", "--width", "500", "--height", "700");
+        var window = GameWindow.Find(_display.Display!, game);
+        var before = window.WaitForSize(500, 700);
+        Thread.Sleep(500);
+
+        window.Press("F11");
+        var full = window.WaitForSize(VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight);
+        Assert.Equal((0, 0, VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight), (full.X, full.Y, full.Width, full.Height));
+        Thread.Sleep(800);
+        var shot = window.Capture(Shot(folder, "fullscreen.png"));
+        var box = Letterbox.Fit(VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight);
+        Assert.True(shot.Crop(0, 0, box.X - 4, box.Height).FractionNear(Bar.R, Bar.G, Bar.B, 6) > 0.995, "no bar beside the fullscreen canvas");
+
+        window.Press("F11");
+        var back = window.WaitForSize(500, 700);
+        Assert.Equal((500, 700), (back.Width, back.Height));
+        Assert.Equal((before.X, before.Y), (back.X, back.Y));
+        Assert.Equal(0, game.WaitForExit());
+        game.AssertNoRaylibFailures();
+
+        var saved = DesktopSettings.Load(Path.Combine(folder.Path, "data"), new Skyburst.Engine.Diagnostics.GameLog(null, echoToStderr: false));
+        Assert.Equal((500, 700), (saved.WindowWidth, saved.WindowHeight));
+    }
+
+    [Fact]
+    public void P_pauses_under_a_veil_and_P_again_goes_on()
+    {
+        if (!_display.Require(_output)) return;
+        using var folder = new TempFolder("pause");
+        using var game = Start(folder, "--seconds", "5");
+        var window = GameWindow.Find(_display.Display!, game);
+        Thread.Sleep(1200);
+        var clear = window.Capture(Shot(folder, "clear.png"));
+
+        window.Press("p");
+        Thread.Sleep(600);
+        var paused = window.Capture(Shot(folder, "paused.png"));
+        _output.WriteLine($"brightness: playing {clear.MeanBrightness():F1}, paused {paused.MeanBrightness():F1}");
+        Assert.True(paused.MeanBrightness() < clear.MeanBrightness() * 0.75, "the paused picture is not veiled");
+
+        // Game time stands still while paused: the run cannot end until it goes on.
+        Thread.Sleep(5000);
+        Assert.False(game.HasExited, "the game kept running its clock while paused\n" + game.AllOutput);
+        window.Press("p");
+        Thread.Sleep(600);
+        var resumed = window.Capture(Shot(folder, "resumed.png"));
+        Assert.True(resumed.MeanBrightness() > paused.MeanBrightness() * 1.2, "the veil stayed after resuming");
+        Assert.Equal(0, game.WaitForExit());
+        game.AssertNoRaylibFailures();
+    }
+
+    [Fact]
+    public void Escape_pauses_and_does_not_close_the_window()
+    {
+        if (!_display.Require(_output)) return;
+        using var folder = new TempFolder("escape");
+        using var game = Start(folder, "--seconds", "4");
+        var window = GameWindow.Find(_display.Display!, game);
+        Thread.Sleep(1200);
+        var clear = window.Capture(Shot(folder, "clear.png"));
+        window.Press("Escape");
+        Thread.Sleep(800);
+        Assert.False(game.HasExited, "Escape closed the game\n" + game.AllOutput);
+        var paused = window.Capture(Shot(folder, "paused.png"));
+        Assert.True(paused.MeanBrightness() < clear.MeanBrightness() * 0.75, "Escape did not pause");
+        window.Press("Escape");
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    [Fact]
+    public void A_broken_settings_file_is_set_aside_and_the_game_starts_with_the_defaults()
+    {
+        if (!_display.Require(_output)) return;
+        using var folder = new TempFolder("bad-settings");
+        var data = Directory.CreateDirectory(Path.Combine(folder.Path, "data")).FullName;
+        var settings = Path.Combine(data, DesktopSettings.FileName);
+        File.WriteAllText(settings, "{ \"window\": { \"width\": 700, oops");
+        using var game = Start(folder, "--seconds", "2");
+        var g = GameWindow.Find(_display.Display!, game).WaitForSize(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        Assert.Equal((DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight), (g.Width, g.Height));
+        Assert.Equal(0, game.WaitForExit());
+
+        Assert.Single(game.StandardError.Split('\n'), l => l.Contains("not a valid settings file", StringComparison.Ordinal));
+        Assert.Equal("{ \"window\": { \"width\": 700, oops", File.ReadAllText(settings + ".bad"));
+        var rewritten = DesktopSettings.Load(data, new Skyburst.Engine.Diagnostics.GameLog(null, echoToStderr: false));
+        Assert.False(rewritten.LoadedFromBadFile);
+        Assert.Equal((DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight), (rewritten.WindowWidth, rewritten.WindowHeight));
+    }
+
+    private GameProcess Start(TempFolder folder, params string[] args) => Start(folder, null, args);
+
+    private GameProcess Start(TempFolder folder, IReadOnlyDictionary<string, string?>? environment, params string[] args)
+    {
+        var all = new List<string> { "--data-dir", Path.Combine(folder.Path, "data"), "--seed", "7", "--mute" };
+        all.AddRange(args);
+        _output.WriteLine("dotnet Skyburst.dll " + string.Join(' ', all));
+        return GameProcess.Start(_display.Display, all, environment);
+    }
+
+    // Shots outlive the test's folder, so a failed run can be looked at.
+    private string Shot(TempFolder folder, string name)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "skyburst-window-shots");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, folder.Purpose + "-" + name);
+        _output.WriteLine("screenshot: " + path);
+        return path;
+    }
+}
