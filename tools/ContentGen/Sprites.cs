@@ -395,7 +395,7 @@ internal static class Sprites
         var red = Hex("e8283c");
         Sign(c, red, cv =>
         {
-            using var plane = EnemySilhouette(50, 58.5f, 38);
+            using var plane = EnemySilhouette(50, 58.5f, 44);
             Stroke(cv, plane, Dark(red, 0.6f), 3f, SKStrokeJoin.Miter);
             Fill(cv, plane, SKColors.White);
         });
@@ -418,7 +418,7 @@ internal static class Sprites
         var gold = Hex("ffb81c");
         Sign(c, gold, cv =>
         {
-            using var star = G.Star(50, 59.5f, 19, 8.5f, 5, 2f);
+            using var star = G.Star(50, 59.5f, 21.5f, 9.5f, 5, 2f);
             Stroke(cv, star, Dark(gold, 0.55f), 3f);
             Fill(cv, star, SKColors.White);
         });

@@ -17,6 +17,7 @@ internal static class Ui
     public static readonly SKColor Teal = Hex("16b9a6");
     public static readonly SKColor Green = Hex("3cc65a");
     public static readonly SKColor Red = Hex("f0434f");
+    public static readonly SKColor Amber = Hex("f7a823");
 
     // ---- building blocks -----------------------------------------------------------------------
 
@@ -305,7 +306,7 @@ internal static class Ui
 
     public static void Social2(SKCanvas c)
     {
-        var (cx, cy, r) = RoundButton(c, 96, 96, Teal);
+        var (cx, cy, r) = RoundButton(c, 96, 96, Amber);
         using var m = Megaphone(cx - r * 0.12f, cy, r * 1.1f);
         using var lines = new SKPath();
         lines.MoveTo(cx + r * 0.42f, cy - r * 0.3f);
@@ -316,7 +317,7 @@ internal static class Ui
         lines.LineTo(cx + r * 0.58f, cy + r * 0.42f);
         using var l = Outline(lines, r * 0.1f);
         using var all = Union(m, l);
-        Symbol(c, all, Dark(Teal, 0.55f), 2f);
+        Symbol(c, all, Dark(Amber, 0.55f), 2f);
     }
 
     public static void IconTime(SKCanvas c)
