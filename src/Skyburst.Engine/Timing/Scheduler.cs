@@ -17,6 +17,9 @@ public sealed class Scheduler
     // A tiny slack so that waits that are whole multiples of the fixed step land on the expected frame.
     private const double Epsilon = 1e-7;
 
+    /// <summary>The shortest period of a repeating timer; shorter ones are taken as this.</summary>
+    public const float MinPeriod = 0.001f;
+
     private struct Entry
     {
         public Component Owner;
@@ -42,6 +45,10 @@ public sealed class Scheduler
 
     internal void Invoke(Component owner, string name, float delay, float period)
     {
+        // A NaN due time would always be due, and a period too small to move a double due time on would never be
+        // caught up with: either would keep the frame from ending.
+        if (float.IsNaN(delay)) delay = 0f;
+        if (period > 0f && period < MinPeriod) period = MinPeriod;
         _entries.Add(new Entry
         {
             Owner = owner,

@@ -14,4 +14,20 @@ public sealed class UiEvent
     {
         for (var i = 0; i < _listeners.Count; i++) _listeners[i]();
     }
+
+    /// <summary>Calls every listener; one that throws is logged and counted, and the rest are still called.</summary>
+    internal void InvokeSafely(Runtime runtime, string what)
+    {
+        for (var i = 0; i < _listeners.Count; i++)
+        {
+            try
+            {
+                _listeners[i]();
+            }
+            catch (Exception e)
+            {
+                runtime.ReportException(e, what);
+            }
+        }
+    }
 }

@@ -65,7 +65,7 @@ public sealed class UiSystem
                 case UiButton b when b.interactable:
                     _pressed = b;
                     b.IsHeld = true;
-                    b.onPress.Invoke();
+                    b.onPress.InvokeSafely(_runtime, "onPress of " + b.gameObject.Name);
                     break;
                 case UiScrollView s:
                     _dragging = s;
@@ -88,8 +88,8 @@ public sealed class UiSystem
             if (b != null && !b.Destroyed && b.IsHeld && !b.HeldByKey)
             {
                 b.IsHeld = false;
-                b.onRelease.Invoke();
-                if (Hovered == b && b.IsActive) b.onClick.Invoke();
+                b.onRelease.InvokeSafely(_runtime, "onRelease of " + b.gameObject.Name);
+                if (Hovered == b && b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick of " + b.gameObject.Name);
             }
             if (_dragging != null)
             {
@@ -101,7 +101,7 @@ public sealed class UiSystem
         for (var i = 0; i < _hotkeyButtons.Count; i++) HandleHotkeys(_hotkeyButtons[i], input);
     }
 
-    private static void HandleHotkeys(UiButton b, InputState input)
+    private void HandleHotkeys(UiButton b, InputState input)
     {
         if (!b.interactable) return;
         var pressed = (b.Hotkey != Key.None && input.WasPressed(b.Hotkey)) || (b.Hotkey2 != Key.None && input.WasPressed(b.Hotkey2));
@@ -110,14 +110,14 @@ public sealed class UiSystem
         {
             b.IsHeld = true;
             b.HeldByKey = true;
-            b.onPress.Invoke();
+            b.onPress.InvokeSafely(_runtime, "onPress of " + b.gameObject.Name);
         }
         else if (b.HeldByKey && !held)
         {
             b.IsHeld = false;
             b.HeldByKey = false;
-            b.onRelease.Invoke();
-            if (b.IsActive) b.onClick.Invoke();
+            b.onRelease.InvokeSafely(_runtime, "onRelease of " + b.gameObject.Name);
+            if (b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick of " + b.gameObject.Name);
         }
     }
 

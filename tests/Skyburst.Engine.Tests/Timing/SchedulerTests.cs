@@ -156,4 +156,20 @@ public class SchedulerTests
         Assert.False(owner.IsInvoking("Misspelt"));
         Assert.Equal(5, FireFrames().Count);
     }
+
+    // Values that would make a timer due forever: the frame must still end, with a bounded number of calls.
+    [Theory]
+    [InlineData(float.NaN, 1f, 1)]
+    [InlineData(float.NaN, 0f, 1)]
+    [InlineData(0f, 1e-30f, 17)]
+    [InlineData(0f, float.NaN, 1)]
+    [InlineData(float.PositiveInfinity, 1f, 0)]
+    public void Degenerate_delays_and_periods_cannot_stall_a_frame(float first, float period, int expectedCalls)
+    {
+        var (game, owner) = Game();
+        if (period > 0f || float.IsNaN(period)) owner.InvokeRepeating("Fire", first, period);
+        else owner.Invoke("Fire", first);
+        game.Step();
+        Assert.Equal(expectedCalls, FireFrames().Count);
+    }
 }

@@ -299,4 +299,31 @@ public class UiSystemTests
         Assert.Equal(new Rendering.RectF(480f, 840f, 50f, 40f), corner.ScreenRect);
         Assert.Equal(new Rendering.RectF(175f, 410f, 190f, 80f), stretched.ScreenRect);
     }
+
+    [Fact]
+    public void A_failing_listener_is_counted_and_the_frame_and_the_other_listeners_go_on()
+    {
+        var calls = new List<string>();
+        var game = new TestGame(s =>
+        {
+            var b = Button(s, Canvas(s), "Ok", 100f, 100f);
+            b.onClick.AddListener(() => throw new InvalidOperationException("click handler broke"));
+            b.onClick.AddListener(() => _events.Add("second click listener"));
+            b.Hotkey = Key.Enter;
+            b.onPress.AddListener(() => throw new InvalidOperationException("press handler broke"));
+            s.CreateObject("Game").Rec(calls);
+        });
+        Pointer(game, 150f, 125f, true);
+        calls.Clear();
+        Pointer(game, 150f, 125f, false);
+
+        Assert.Equal(["release Ok", "click Ok", "second click listener"], _events.Skip(1));
+        Assert.Equal(["physics Game", "frame Game"], calls);
+        Assert.Equal(2, game.Runtime.ExceptionCount);
+        Assert.True(game.Log.Contains("click handler broke"));
+
+        game.Step(i => i.SetKey(Key.Enter, true));
+        Assert.Equal(3, game.Runtime.ExceptionCount);
+        Assert.Equal("press Ok", _events[^1]);
+    }
 }
