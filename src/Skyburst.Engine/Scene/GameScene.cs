@@ -210,10 +210,13 @@ public sealed class GameScene
             var o = _objects[i];
             o.Building = false;
         }
+        // The tops of what this build made: new roots, and new objects put under an object that was already there (a
+        // survivor). Everything else is reached through them.
         for (var i = firstNew; i < end; i++)
         {
             var o = _objects[i];
-            if (o.Parent == null && !o.IsDestroyed && o.ActiveInHierarchy) _awakenScratch.Add(o);
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            if (o.Parent == null || !IsNewSince(o.Parent, firstNew)) _awakenScratch.Add(o);
         }
         foreach (var o in _awakenScratch) Awaken(o);
         _awakenScratch.Clear();
@@ -234,6 +237,9 @@ public sealed class GameScene
             }
         }
     }
+
+    // Objects are made with rising ids and kept in order of making, so "made by this build" is an id comparison.
+    private bool IsNewSince(GameObject o, int firstNew) => firstNew < _objects.Count && o.Id >= _objects[firstNew].Id;
 
     /// <summary>Runs creation (once) and activation for every component of an object that became active, top-down.</summary>
     /// <remarks>

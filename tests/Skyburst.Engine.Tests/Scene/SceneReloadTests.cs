@@ -160,4 +160,29 @@ public class SceneReloadTests
         Assert.Equal(2, _calls.Count(c => c == "manager tick"));
         Assert.DoesNotContain("world tick", _calls);
     }
+
+    [Fact]
+    public void Objects_a_rebuild_puts_under_a_survivor_are_created_with_the_rest()
+    {
+        var template = new Template("Badge", o => o.Rec(_calls, "Badge" + _builds));
+        var game = new TestGame(s =>
+        {
+            Build(s);
+            if (_builds < 2) return;
+            s.CreateObject("Hud", _manager).Rec(_calls, "Hud");
+            s.Instantiate(template, null, null, _manager);
+        });
+        game.Step();
+        game.Scene.Reload();
+        _calls.Clear();
+        game.Step();
+        Assert.Equal(
+            ["build 2", "create W2", "activate W2", "create C2", "activate C2", "create Hud", "activate Hud", "create Badge2", "activate Badge2"],
+            _calls.SkipWhile(c => c != "build 2"));
+
+        _calls.Clear();
+        game.Step();
+        Assert.Contains("frame Hud", _calls);
+        Assert.Contains("frame Badge2", _calls);
+    }
 }
