@@ -117,7 +117,7 @@ internal static class Planes
         s.Part(body, edge, Across(8.2f, Light(blue, 0.45f), blue, Dark(blue, 0.2f)));
         s.Decal(Intersect(body, RoundRect(0, 54, 100, 4.5f, 0)), white);
 
-        var fin = Body(Cx, (74f, 0f), (78f, 1.5f), (92f, 1.6f), (97.5f, 1.1f));
+        var fin = Body(Cx, (74f, 0f), (78f, 1.5f), (91f, 1.6f), (96f, 1.1f));
         s.Part(fin, edge, Across(1.6f, Light(blue, 0.2f), Dark(blue, 0.1f), Dark(blue, 0.35f)), sheen: 0.2f);
 
         Canopy(s, 20f, 38f, 4.6f, edge);
@@ -172,7 +172,7 @@ internal static class Planes
         });
         s.Decal(Intersect(body, Rows(60, 64)), yellow);
 
-        var fin = Body(Cx, (70f, 0f), (75f, 1.8f), (92f, 2f), (98f, 1.3f));
+        var fin = Body(Cx, (70f, 0f), (75f, 1.8f), (91f, 2f), (96f, 1.3f));
         s.Part(fin, edge, Across(2f, Light(green, 0.2f), Dark(green, 0.1f), Dark(green, 0.35f)), sheen: 0.2f);
 
         Canopy(s, 22f, 40f, 5.2f, edge);
@@ -219,7 +219,7 @@ internal static class Planes
 
         var body = Body(Cx, (2.8f, 0f), (6f, 2.7f), (14f, 4.9f), (28f, 6.3f), (50f, 6.9f), (78f, 6.2f), (90f, 5.2f), (93f, 4.9f));
         s.Part(body, edge, Across(6.9f, Light(orange, 0.5f), orange, Dark(orange, 0.25f)));
-        Nozzle(s, Cx, 92.5f, 4.2f, Hex("ffb347"), 11f, Hex("7b8490"));
+        Nozzle(s, Cx, 92.5f, 4.2f, Hex("ffb347"), 9.5f, Hex("7b8490"));
         s.Decal(Intersect(body, Rows(0, 9.5f)), Across(5, Hex("ffffff"), Hex("e9edf2"), Hex("c8d0da")));
         s.Decal(Intersect(body, Rows(55, 58.5f)), white);
 
@@ -299,8 +299,8 @@ internal static class Planes
 
         s.Under(cv =>
         {
-            using var halo = Ellipse(Cx, 96f, 12f, 5f);
-            Glow(cv, halo, A(Hex("ffb347"), 0.5f), 4f);
+            using var halo = Ellipse(Cx, 94f, 12f, 4f);
+            Glow(cv, halo, A(Hex("ffb347"), 0.5f), 3f);
         });
 
         var wing = Sym(RoundPoly([P(Cx + 4, 22), P(Cx + 47.5f, 79), P(Cx + 47.5f, 86), P(Cx + 30, 86.5f), P(Cx + 4, 89)], [1f, 2.2f, 2.2f, 1f, 1f]), Cx);
@@ -333,7 +333,7 @@ internal static class Planes
         s.Part(body, edge, Across(8f, white, Hex("f1f4f9"), pearl));
         foreach (float nx in new[] { Cx - 4.6f, Cx + 4.6f })
         {
-            Nozzle(s, nx, 92.5f, 3.9f, Hex("ff9d3a"), 12f, Hex("8b8f99"));
+            Nozzle(s, nx, 92.5f, 3.9f, Hex("ff9d3a"), 10f, Hex("8b8f99"));
         }
         s.Decal(Intersect(body, Rows(0, 6.2f)), Down(0, 7, Light(gold, 0.3f), gold));
         s.Custom(cv =>
@@ -368,8 +368,8 @@ internal static class Planes
 
         s.Under(cv =>
         {
-            using var halo = Ellipse(Cx, 96f, 18f, 5f);
-            Glow(cv, halo, A(cyan, 0.45f), 4f);
+            using var halo = Ellipse(Cx, 94f, 18f, 4f);
+            Glow(cv, halo, A(cyan, 0.45f), 3f);
         });
 
         var wing = Sym(RoundPoly([P(Cx + 6, 30), P(Cx + 20, 50), P(Cx + 46, 76), P(Cx + 46.5f, 85), P(Cx + 36, 84.5f), P(Cx + 29, 90), P(Cx + 6, 90)], [1f, 3f, 2f, 2f, 1.5f, 1.5f, 1f]), Cx);
@@ -417,7 +417,7 @@ internal static class Planes
         s.Part(body, edge, Across(8f, Light(crimson, 0.4f), crimson, Dark(crimson, 0.3f)));
         foreach (float nx in new[] { Cx - 10.5f, Cx, Cx + 10.5f })
         {
-            Nozzle(s, nx, 93f, nx == Cx ? 3.9f : 3.4f, cyan, nx == Cx ? 12f : 10f, Hex("5c5566"));
+            Nozzle(s, nx, 93f, nx == Cx ? 3.9f : 3.4f, cyan, nx == Cx ? 10f : 8.5f, Hex("5c5566"));
         }
         s.Decal(Intersect(body, Rows(0, 7f)), Down(0, 7, Light(gold, 0.4f), gold));
         s.Custom(cv =>
@@ -488,9 +488,9 @@ internal static class Planes
         s.Part(intakes, edge, Across(11.5f, Light(metal, 0.15f), Dark(metal, 0.15f), Dark(metal, 0.45f)), sheen: 0.15f);
         s.Decal(Sym(Poly(P(Cx + 7.5f, 26.5f), P(Cx + 11, 28), P(Cx + 11, 30), P(Cx + 7.5f, 29)), Cx), Hex("16181c"));
 
-        var body = Sym(Poly(P(Cx, 3f), P(Cx + 3f, 10), P(Cx + 7, 22), P(Cx + 8, 58), P(Cx + 8.5f, 86), P(Cx + 6f, 92), P(Cx, 92)), Cx);
+        var body = Sym(Poly(P(Cx, 6.5f), P(Cx + 3f, 12), P(Cx + 7, 22), P(Cx + 8, 58), P(Cx + 8.5f, 86), P(Cx + 6f, 92), P(Cx, 92)), Cx);
         s.Part(body, edge, Across(7, Light(metal, 0.35f), metal, Dark(metal, 0.35f)), sheen: 0.25f);
-        using (var nose = Sym(Poly(P(Cx, 0), P(Cx + 10, 13), P(Cx + 10, 16), P(Cx, 9.5f)), Cx))
+        using (var nose = Sym(Poly(P(Cx, 0), P(Cx + 10, 14.5f), P(Cx + 10, 17.5f), P(Cx, 12f)), Cx))
         {
             s.Decal(Intersect(body, nose), red);
         }

@@ -41,7 +41,7 @@ internal static class Sprites
         var canards = Sym(RoundPoly(4f, P(50, 66), P(78, 86), P(78, 95), P(50, 92)), 50);
         s.Part(canards, edge, Down(66, 95, Light(red, 0.2f), red), sheen: 0.2f, shade: 0f);
 
-        var body = Body(50, (8f, 0f), (22f, 12f), (44f, 17f), (120f, 17f), (196f, 16f), (204f, 14f));
+        var body = Body(50, (11f, 0f), (24f, 12f), (45f, 17f), (120f, 17f), (196f, 16f), (204f, 14f));
         s.Part(body, edge, () => Lin(33, 0, 67, 0, [SKColors.White, white, Hex("c9d3e0")], [0f, 0.45f, 1f]), sheen: 0.3f, shade: 0.12f);
         s.Decal(Intersect(body, Rows(0, 46)), () => Lin(33, 0, 67, 0, [Light(red, 0.35f), red, Dark(red, 0.25f)]));
         s.Decal(Intersect(body, Rows(128, 142)), red);
@@ -485,8 +485,8 @@ internal static class Sprites
 
     /// <summary>A tall tower with one dominant puff.</summary>
     public static void Cloud2(SKCanvas c) => Cloud(c,
-        [(50, 24, 17), (34, 32, 11), (67, 31, 12), (44, 14, 9), (20, 40, 7)],
-        [(33, 43, 9), (50, 44, 10), (68, 43, 9.5f), (82, 42, 7.5f)]);
+        [(50, 23, 17), (34, 31, 11), (67, 30, 12), (44, 13, 9), (20, 39, 7)],
+        [(33, 42, 9), (50, 42.5f, 9.5f), (68, 42, 9f), (82, 41, 7.5f)]);
 
     /// <summary>A long stretched bank with two peaks.</summary>
     public static void Cloud3(SKCanvas c) => Cloud(c,

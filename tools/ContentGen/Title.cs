@@ -123,7 +123,7 @@ internal static class Title
     }
 
     /// <summary>Where the jet sits: above the first letters, climbing to the right.</summary>
-    private static SKPoint JetAt(SKRect wb) => new(wb.Left + 58, wb.Top - 10);
+    private static SKPoint JetAt(SKRect wb) => new(wb.Left + 60, wb.Top - 1);
 
     private static void DrawContrail(SKCanvas c, SKRect wb)
     {
@@ -145,7 +145,7 @@ internal static class Title
         c.Save();
         c.Translate(jet.X, jet.Y);
         c.RotateDegrees(58);
-        c.Scale(0.46f);
+        c.Scale(0.42f);
         c.Translate(-50, -50);
         Planes.Plane2(c);
         c.Restore();

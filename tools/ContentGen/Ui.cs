@@ -40,9 +40,9 @@ internal static class Ui
     /// <summary>A glossy round button filling a w x h box; returns centre and radius for the symbol.</summary>
     public static (float Cx, float Cy, float R) RoundButton(SKCanvas c, float w, float h, SKColor color, float alpha = 1f)
     {
-        float cx = w / 2f, cy = h / 2f - w * 0.012f;
-        float r = w / 2f - MathF.Max(3f, w * 0.045f);
+        float cx = w / 2f, cy = h / 2f - w * 0.008f;
         float line = MathF.Max(2f, w * 0.022f);
+        float r = w / 2f - MathF.Max(3f, w * 0.045f) - MathF.Max(0f, line - w * 0.022f);
         var edge = Dark(color, 0.55f);
         using var disc = Circle(cx, cy, r);
         DropShadow(c, disc, w * 0.025f, w * 0.02f, 0.35f * alpha);
@@ -466,16 +466,17 @@ internal static class Ui
 
     public static void Panel(SKCanvas c)
     {
-        using var panel = RoundRect(6, 6, 388, 388, 34);
-        DropShadow(c, panel, 4f, 5f, 0.35f);
+        using var panel = RoundRect(8, 6, 384, 384, 34);
+        DropShadow(c, panel, 3f, 2.5f, 0.35f);
         Fill(c, panel, Lin(0, 6, 0, 394, [A(Hex("1f3f7a"), 0.86f), A(Hex("152d5c"), 0.88f)]));
         c.Save();
         c.ClipPath(panel, SKClipOperation.Intersect, true);
         using var sheen = RoundRect(-20, -60, 440, 190, 90);
+        // (clipped to the panel, so its own corners never show)
         Fill(c, sheen, Lin(0, 6, 0, 130, [White(0.14f), White(0.07f), White(0.02f), White(0f)], [0f, 0.4f, 0.75f, 1f]));
         c.Restore();
         Stroke(c, panel, A(Hex("0b1733"), 0.8f), 4f);
-        using var rim = RoundRect(10, 10, 380, 380, 30);
+        using var rim = RoundRect(12, 10, 376, 376, 30);
         Stroke(c, rim, A(Hex("a8d4ff"), 0.75f), 2.5f);
     }
 
