@@ -181,12 +181,22 @@ public sealed class GameScene
     {
         if (!_reloadRequested) return;
         _reloadRequested = false;
-        for (var i = _roots.Count - 1; i >= 0; i--)
+        // Destroy hooks may make new objects (an explosion) or destroy other roots: sweep until nothing is left but
+        // the survivors.
+        bool destroyedAny;
+        do
         {
-            if (i >= _roots.Count) continue;
-            var r = _roots[i];
-            if (!r.SurvivesReload) Destroy(r);
+            destroyedAny = false;
+            for (var i = _roots.Count - 1; i >= 0; i--)
+            {
+                if (i >= _roots.Count) continue;
+                var r = _roots[i];
+                if (r.SurvivesReload) continue;
+                Destroy(r);
+                destroyedAny = true;
+            }
         }
+        while (destroyedAny);
         Compact();
         BuildScene();
     }

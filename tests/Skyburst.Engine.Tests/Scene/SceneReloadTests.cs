@@ -185,4 +185,24 @@ public class SceneReloadTests
         Assert.Contains("frame Hud", _calls);
         Assert.Contains("frame Badge2", _calls);
     }
+
+    [Fact]
+    public void Objects_made_while_the_old_scene_is_torn_down_do_not_leak_into_the_new_one()
+    {
+        var game = new TestGame(s =>
+        {
+            Build(s);
+            if (_builds > 1) return;
+            s.CreateObject("Enemy").Rec(_calls).On("destroy", r => r.Scene.CreateObject("Explosion").Rec(_calls));
+        });
+        game.Step();
+        game.Scene.Reload();
+        game.Step();
+
+        Assert.Contains("create Explosion", _calls);
+        Assert.Null(game.Scene.FindByName("Explosion"));
+        Assert.Null(game.Scene.FindByName("Enemy"));
+        Assert.NotNull(game.Scene.FindByName("Manager"));
+        Assert.Single(game.Scene.Objects, o => o.Name == "World");
+    }
 }
