@@ -1,19 +1,40 @@
+using Skyburst.Engine.Audio;
+using Skyburst.Engine.Physics;
+using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Player;
 
 /// <summary>The player's plane: flight and controls, damage, power-ups, ammunition.</summary>
+/// <remarks>
+/// One file per concern: the fields and the control operations here, flight in PlaneController.Flight.cs, contacts and
+/// health in PlaneController.Combat.cs. The plane is made anew for every run, so every field starts from the template.
+/// </remarks>
 public sealed partial class PlaneController : Component
 {
     public static PlaneController? instance;
 
-    public int currentHealth;
+    public GameObject? shieldChildObj;
+    public GameObject? extraPlanes;
+    public GameObject? gun1;
+    public GameObject? gun2;
+    public SpriteRenderer? planeSprite;
+    public SpriteRenderer? childPlaneLeft;
+    public SpriteRenderer? childPlaneRight;
+    public Body2D? myBody;
+    public float moveSpeed;
     public int maxHealth;
-    public int currentMissiles;
     public int maxMissiles;
-    public int currentMines;
     public int maxMines;
+    public int angleIncrease;
+    public AudioSource? audioS;
+    public float angle;
+    public float lastX;
+    public float lastY;
+    public int currentHealth;
+    public int currentMissiles;
+    public int currentMines;
     public bool turnLeft;
     public bool takeTurn;
     public bool keyboardInput;
@@ -21,6 +42,11 @@ public sealed partial class PlaneController : Component
     public bool missileShoot;
     public bool mineShoot;
     public ManageVariables? vars;
+
+    public PlaneController()
+    {
+        moveSpeed = 2f;
+    }
 
     public bool GunShootBool => gunShoot;
 
@@ -41,6 +67,9 @@ public sealed partial class PlaneController : Component
         if (!IsLiveHere(instance)) instance = this;
     }
 
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+
+    /// <summary>Holds a touch turn: left for true, right for false, until <see cref="RemoveInput"/>.</summary>
     public void MoveInput(bool input)
     {
         takeTurn = true;
@@ -51,11 +80,5 @@ public sealed partial class PlaneController : Component
 
     public void GunShoot(bool _shoot) => gunShoot = _shoot;
 
-    public void MissileShoot()
-    {
-    }
-
-    public void MineShoot()
-    {
-    }
+    // MissileShoot and MineShoot (the ammunition) live in PlaneController.Combat.cs.
 }

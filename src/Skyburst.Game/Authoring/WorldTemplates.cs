@@ -1,0 +1,230 @@
+using System.Numerics;
+using Skyburst.Engine.Audio;
+using Skyburst.Engine.Physics;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Scene;
+using Skyburst.Game.Indicators;
+using Skyburst.Game.Player;
+using Skyburst.Game.Weapons;
+using Skyburst.Game.World;
+
+namespace Skyburst.Game.Authoring;
+
+/// <summary>
+/// The object templates of the world: the player's plane and the sixteen pooled kinds, one method each, with their
+/// pictures, sizes, drawing order, tags and trigger shapes.
+/// </summary>
+/// <remarks>
+/// Sizes are world units of the 6 × 10 view; the art is drawn at 180 pixels per unit, so a plane is 1 unit across.
+/// Drawing order, low to high: mines, stars and power-ups, projectiles, enemies, the player with its escorts and
+/// shield, explosions, clouds (semi-transparent, drifting over everything for depth), then the edge signs.
+/// Pooled templates are active: a copy is created and activated at once and the pool then puts it away.
+/// </remarks>
+public static class WorldTemplates
+{
+    public const int MineOrder = 2;
+    public const int CollectibleOrder = 4;
+    public const int ProjectileOrder = 8;
+    public const int EnemyOrder = 10;
+    public const int EscortOrder = 11;
+    public const int PlayerOrder = 12;
+    public const int ShieldOrder = 13;
+    public const int ExplosionOrder = 20;
+    public const int CloudOrder = 30;
+
+    /// <summary>Clouds are drawn over the planes, so they must let them show through.</summary>
+    public static readonly Color32 CloudTint = new(255, 255, 255, 150);
+
+    /// <summary>Gives the pool its sixteen templates.</summary>
+    public static void Fill(ObjectPooling pool, GameContent content)
+    {
+        pool.enemyPlanes = EnemyPlane(content);
+        pool.clouds = [Cloud(content, "cloud1", 1.2f), Cloud(content, "cloud2", 1.0f), Cloud(content, "cloud3", 1.4f), Cloud(content, "cloud4", 0.9f)];
+        pool.bulletPrefab = Bullet(content);
+        pool.missilePrefab = Missile(content);
+        pool.minePrefab = Mine(content);
+        pool.point = Star(content);
+        pool.doubleBulletPickUp = PickUp(content, "doubleBulletPickUp", "DoubleBullet", content.Vars.doubleBulletPowerUp);
+        pool.shieldPickUp = PickUp(content, "shieldPickUp", "ShieldPickUp", content.Vars.shieldPowerUp);
+        pool.extraPlanePickUp = PickUp(content, "extraPlanePickUp", "ExtraPlane", content.Vars.extraPlanePowerUp);
+        pool.lifePickUp = PickUp(content, "lifePickUp", "LifePickUp", content.Vars.lifePowerUp);
+        pool.minePickUp = PickUp(content, "minePickUp", "MinePickUp", content.Vars.minePowerUp);
+        pool.missilePickUp = PickUp(content, "missilePickUp", "MissilePickUp", content.Vars.missilePowerUp);
+        pool.pointSign = Sign("pointSign", content.Vars.starSign);
+        pool.missileSign = Sign("missileSign", content.Vars.missileSign);
+        pool.pickUpSign = Sign("pickUpSign", content.Vars.pickUpsSign);
+        pool.explosion = Explosion(content);
+    }
+
+    /// <summary>
+    /// The player's plane: body, the single gun (active) and the double gun (inactive, two muzzles) at the nose, the
+    /// escorts (inactive) behind the wings, and the shield bubble (inactive, tagged "Shield" so enemy fire that meets
+    /// it never counts as touching the plane).
+    /// </summary>
+    public static Template PlayerPlane(GameContent content)
+    {
+        return new Template("playerPlane", root =>
+        {
+            var scene = root.Scene;
+            root.Tag = "Player";
+            var body = Picture(root, content.Sprite("plane0.png"), 1.0f, PlayerOrder);
+            var plane = root.AddComponent(new PlaneController
+            {
+                moveSpeed = 2f,
+                keyboardInput = true,
+                planeSprite = body,
+            });
+            root.AddComponent(new Body2D());
+            root.AddComponent(new CircleCollider2D { Radius = 0.38f });
+            root.AddComponent(new AudioSource { Loop = true });
+
+            var gun1 = scene.CreateObject("gun1", root);
+            gun1.LocalPosition = new Vector3(0f, 0.55f, 0f);
+            var gun2 = scene.CreateObject("gun2", root, active: false);
+            gun2.LocalPosition = new Vector3(0f, 0.5f, 0f);
+            var gun2Left = scene.CreateObject("gun2Left", gun2);
+            gun2Left.LocalPosition = new Vector3(-0.22f, 0f, 0f);
+            var gun2Right = scene.CreateObject("gun2Right", gun2);
+            gun2Right.LocalPosition = new Vector3(0.22f, 0f, 0f);
+            plane.gun1 = gun1;
+            plane.gun2 = gun2;
+
+            var escorts = scene.CreateObject("extraPlanes", root, active: false);
+            var left = scene.CreateObject("childPlaneLeft", escorts);
+            left.LocalPosition = new Vector3(-0.8f, -0.4f, 0f);
+            var right = scene.CreateObject("childPlaneRight", escorts);
+            right.LocalPosition = new Vector3(0.8f, -0.4f, 0f);
+            plane.extraPlanes = escorts;
+            plane.childPlaneLeft = Picture(left, content.Sprite("plane0.png"), 0.6f, EscortOrder);
+            plane.childPlaneRight = Picture(right, content.Sprite("plane0.png"), 0.6f, EscortOrder);
+
+            var shield = scene.CreateObject("shieldChildObj", root, active: false);
+            shield.Tag = "Shield";
+            var bubble = Picture(shield, content.Sprite("shield_bubble.png"), 1.6f, ShieldOrder);
+            bubble.color = new Color32(255, 255, 255, 200);
+            shield.AddComponent(new CircleCollider2D { Radius = 0.8f });
+            plane.shieldChildObj = shield;
+        });
+    }
+
+    /// <summary>An enemy plane with its launcher on the "gun" child at the nose.</summary>
+    private static Template EnemyPlane(GameContent content)
+    {
+        return new Template("enemyPlanes", root =>
+        {
+            root.Tag = "Enemy";
+            Picture(root, content.Sprite("enemy.png"), 1.0f, EnemyOrder);
+            root.AddComponent(new Body2D());
+            root.AddComponent(new CircleCollider2D { Radius = 0.38f });
+            // The engine drones whenever the enemy is out; its clip is given on the enemy's first frame.
+            root.AddComponent(new AudioSource { Loop = true, PlayOnActivate = true });
+            var enemy = root.AddComponent(new EnemyController { speed = 5f, rotatingSpeed = 200f, destoryTime = 30f });
+            var gun = root.Scene.CreateObject("gun", root);
+            gun.LocalPosition = new Vector3(0f, 0.55f, 0f);
+            enemy.planeShoot = gun.AddComponent(new PlaneShoot { planeType = PlaneType.enemy, bulletShootDelay = 0.5f });
+        });
+    }
+
+    private static Template Bullet(GameContent content)
+    {
+        return new Template("bulletPrefab", root =>
+        {
+            root.Tag = "Weapon";
+            Picture(root, content.Sprite("bullet.png"), 0.3f, ProjectileOrder);
+            root.AddComponent(new Body2D());
+            root.AddComponent(new CircleCollider2D { Radius = 0.1f });
+        });
+    }
+
+    private static Template Missile(GameContent content)
+    {
+        return new Template("missilePrefab", root =>
+        {
+            root.Tag = "Weapon";
+            Picture(root, content.Sprite("missile.png"), 0.55f, ProjectileOrder);
+            root.AddComponent(new Body2D());
+            root.AddComponent(new CircleCollider2D { Radius = 0.14f, Offset = new Vector2(0f, 0.1f) });
+        });
+    }
+
+    private static Template Mine(GameContent content)
+    {
+        return new Template("minePrefab", root =>
+        {
+            root.Tag = "Weapon";
+            Picture(root, content.Sprite("mine.png"), 0.45f, MineOrder);
+            root.AddComponent(new Body2D());
+            root.AddComponent(new CircleCollider2D { Radius = 0.22f });
+        });
+    }
+
+    private static Template Star(GameContent content)
+    {
+        return new Template("point", root =>
+        {
+            root.Tag = "Score";
+            Picture(root, content.Vars.starSprite ?? content.Sprite("star.png"), 0.6f, CollectibleOrder);
+            root.AddComponent(new CircleCollider2D { Radius = 0.3f });
+        });
+    }
+
+    private static Template PickUp(GameContent content, string name, string tag, Sprite? picture)
+    {
+        return new Template(name, root =>
+        {
+            root.Tag = tag;
+            Picture(root, picture, 0.7f, CollectibleOrder);
+            root.AddComponent(new CircleCollider2D { Radius = 0.35f });
+        });
+    }
+
+    private static Template Sign(string name, Sprite? picture)
+    {
+        return new Template(name, root =>
+        {
+            Picture(root, picture, 0.45f, SignController.SortingOrder);
+        });
+    }
+
+    /// <summary>A cloud: its picture is chosen when it first shows; the template fixes its height and its veil.</summary>
+    private static Template Cloud(GameContent content, string name, float height)
+    {
+        return new Template(name, root =>
+        {
+            var r = Picture(root, content.Sprite(name + ".png"), height, CloudOrder);
+            r.color = CloudTint;
+        });
+    }
+
+    /// <summary>An explosion: a burst of the explosion particle and a source for its sound, both started by the placer.</summary>
+    private static Template Explosion(GameContent content)
+    {
+        return new Template("explosion", root =>
+        {
+            root.AddComponent(new ParticleEmitter
+            {
+                texture = content.Vars.explosionEffect,
+                PlayOnActivate = false,
+                MaxParticles = 48,
+                Burst = 28,
+                Rate = 20f,
+                Duration = 0.25f,
+                MinSpeed = 0.6f,
+                MaxSpeed = 2.8f,
+                MinLife = 0.35f,
+                MaxLife = 0.9f,
+                StartSize = 0.35f,
+                EndSize = 1.1f,
+                Drag = 2.5f,
+                SortingOrder = ExplosionOrder,
+            });
+            root.AddComponent(new AudioSource());
+        });
+    }
+
+    /// <summary>A sprite renderer of the given height in world units (the width follows the picture).</summary>
+    private static SpriteRenderer Picture(GameObject o, Sprite? sprite, float height, int order)
+    {
+        return o.AddComponent(new SpriteRenderer { sprite = sprite, Size = new Vector2(height, height), SortingOrder = order });
+    }
+}
