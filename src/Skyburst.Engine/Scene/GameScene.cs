@@ -14,6 +14,8 @@ namespace Skyburst.Engine.Scene;
 /// </remarks>
 public sealed class GameScene
 {
+    private const int MaxReloadSweeps = 8;
+
     private readonly List<GameObject> _roots = new();
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
@@ -182,9 +184,9 @@ public sealed class GameScene
         if (!_reloadRequested) return;
         _reloadRequested = false;
         // Destroy hooks may make new objects (an explosion) or destroy other roots: sweep until nothing is left but
-        // the survivors.
-        bool destroyedAny;
-        do
+        // the survivors, a bounded number of times in case each sweep's hooks keep making more.
+        var destroyedAny = true;
+        for (var sweep = 0; destroyedAny && sweep < MaxReloadSweeps; sweep++)
         {
             destroyedAny = false;
             for (var i = _roots.Count - 1; i >= 0; i--)
@@ -196,7 +198,6 @@ public sealed class GameScene
                 destroyedAny = true;
             }
         }
-        while (destroyedAny);
         Compact();
         BuildScene();
     }
