@@ -306,4 +306,24 @@ public class LifecycleTests
         game.Step();
         Assert.Equal(["first Late", "physics A", "physics Late", "frame A", "frame Late"], _calls);
     }
+
+    [Fact]
+    public void An_object_that_destroys_itself_in_creation_is_never_activated_and_its_other_parts_never_run()
+    {
+        // A duplicate singleton: the copy built again by a reload removes itself at once.
+        var game = new TestGame(s =>
+        {
+            var dup = s.CreateObject("Dup");
+            dup.Rec(_calls, "D1").On("create", r => r.Scene.Destroy(r.gameObject));
+            dup.Rec(_calls, "D2");
+            s.CreateObject("DupChild", dup).Rec(_calls);
+            s.CreateObject("Other").Rec(_calls);
+        });
+        game.Steps(2);
+
+        Assert.Equal(["create D1", "destroy D1", "create Other", "activate Other", "first Other"], _calls.Take(5));
+        Assert.DoesNotContain(_calls, c => c.Contains("D2", StringComparison.Ordinal) || c.Contains("DupChild", StringComparison.Ordinal));
+        Assert.Null(game.Scene.FindByName("Dup"));
+        Assert.Equal(0, game.Runtime.ExceptionCount);
+    }
 }
