@@ -24,7 +24,8 @@ public sealed class WindowTests
         using var folder = new TempFolder("runs");
         using var game = Start(folder, "--seconds", "4");
         var window = GameWindow.Find(_display.Display!, game);
-        Thread.Sleep(1500);
+        window.WaitForPicture(Shot(folder, "first.png"), game);
+        Thread.Sleep(500);
         var shot = window.Capture(Shot(folder, "running.png"));
 
         Assert.True(shot.Width >= 100 && shot.Height >= 100, "window " + shot.Width + "x" + shot.Height);
@@ -47,8 +48,7 @@ public sealed class WindowTests
         var window = GameWindow.Find(_display.Display!, game);
         var g = window.WaitForSize(1280, 720);
         Assert.Equal((1280, 720), (g.Width, g.Height));
-        Thread.Sleep(1500);
-        var shot = window.Capture(Shot(folder, "wide.png"));
+        var shot = window.WaitForPicture(Shot(folder, "wide.png"), game);
 
         var box = Letterbox.Fit(1280, 720);
         Assert.Equal((424, 0, 432, 720), (box.X, box.Y, box.Width, box.Height));
@@ -101,6 +101,7 @@ public sealed class WindowTests
         var own = folder.File("own.png");
         using var game = Start(folder, new Dictionary<string, string?> { [DesktopHost.ScreenshotEnvironmentVariable] = "60:" + own }, "--seconds", "5");
         var window = GameWindow.Find(_display.Display!, game);
+        window.WaitForPicture(Shot(folder, "first.png"), game);
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!File.Exists(own) && DateTime.UtcNow < deadline && !game.HasExited) Thread.Sleep(50);
         var seen = window.Capture(Shot(folder, "seen.png"));
@@ -126,6 +127,7 @@ public sealed class WindowTests
         {
             var window = GameWindow.Find(_display.Display!, first);
             window.WaitForSize(600, 800);
+            window.WaitForPicture(Shot(folder, "first.png"), first);
             window.Resize(720, 640);
             var g = window.WaitForSize(720, 640);
             Assert.Equal((720, 640), (g.Width, g.Height));
@@ -153,10 +155,10 @@ public sealed class WindowTests
     {
         if (!_display.Require(_output)) return;
         using var folder = new TempFolder("fullscreen");
-        using var game = Start(folder, "--seconds", "6", "--width", "500", "--height", "700");
+        using var game = Start(folder, "--seconds", "8", "--width", "500", "--height", "700");
         var window = GameWindow.Find(_display.Display!, game);
         var before = window.WaitForSize(500, 700);
-        Thread.Sleep(500);
+        window.WaitForPicture(Shot(folder, "windowed.png"), game);
 
         window.Press("F11");
         var full = window.WaitForSize(VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight);
@@ -184,8 +186,7 @@ public sealed class WindowTests
         using var folder = new TempFolder("pause");
         using var game = Start(folder, "--seconds", "5");
         var window = GameWindow.Find(_display.Display!, game);
-        Thread.Sleep(1200);
-        var clear = window.Capture(Shot(folder, "clear.png"));
+        var clear = window.WaitForPicture(Shot(folder, "clear.png"), game);
 
         window.Press("p");
         Thread.Sleep(600);
@@ -211,8 +212,7 @@ public sealed class WindowTests
         using var folder = new TempFolder("escape");
         using var game = Start(folder, "--seconds", "4");
         var window = GameWindow.Find(_display.Display!, game);
-        Thread.Sleep(1200);
-        var clear = window.Capture(Shot(folder, "clear.png"));
+        var clear = window.WaitForPicture(Shot(folder, "clear.png"), game);
         window.Press("Escape");
         Thread.Sleep(800);
         Assert.False(game.HasExited, "Escape closed the game\n" + game.AllOutput);

@@ -110,6 +110,26 @@ public sealed class GameWindow
         return PngImage.Load(path).Crop(g.X, g.Y, g.Width, g.Height);
     }
 
+    /// <summary>
+    /// Waits until the window shows a picture (many colours, not the black of a window whose first frame is still to
+    /// come), and returns it. Keys pressed before the game's first frame would be lost, so tests wait for this first.
+    /// </summary>
+    public PngImage WaitForPicture(string path, GameProcess game, TimeSpan? timeout = null)
+    {
+        var deadline = DateTime.UtcNow + (timeout ?? TimeSpan.FromSeconds(30));
+        while (true)
+        {
+            var shot = Capture(path);
+            if (shot.DistinctColours() >= MinimumColours) return shot;
+            if (game.HasExited) Assert.Fail("the game exited before it showed a picture\n" + game.AllOutput);
+            if (DateTime.UtcNow > deadline) Assert.Fail("the window stayed blank (" + shot.DistinctColours() + " colours); see " + path + "\n" + game.AllOutput);
+            Thread.Sleep(200);
+        }
+    }
+
+    /// <summary>Fewer colours than this and a picture counts as blank.</summary>
+    public const int MinimumColours = 64;
+
     private Tool.Result XDo(params string[] args)
     {
         var r = Tool.Run("xdotool", args, _display, 10_000);

@@ -97,11 +97,9 @@ public sealed class VirtualDisplay : IDisposable
         if (_xvfb == null) return;
         try
         {
-            if (!_xvfb.HasExited)
-            {
-                _xvfb.Kill();
-                _xvfb.WaitForExit(5_000);
-            }
+            // A polite stop lets Xvfb remove its lock file and socket; a kill would leave them behind.
+            if (!_xvfb.HasExited) Tool.Run("kill", ["-TERM", _xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)], timeoutMs: 5_000);
+            if (!_xvfb.WaitForExit(5_000)) _xvfb.Kill();
         }
         catch (InvalidOperationException)
         {
