@@ -20,7 +20,7 @@ internal static class Title
         using (var word = Union(sky, burst))
         {
             var wb = word.Bounds;
-            DrawBurst(c, wb.Left + wb.Width * 0.69f, wb.MidY + 2f);
+            DrawBurst(c, wb.Left + wb.Width * 0.73f, wb.MidY + 2f);
             DrawContrail(c, wb);
 
             using var halo = Ui.Outline(word, 17f);
@@ -99,7 +99,7 @@ internal static class Title
         {
             float a = (i * 180f / n - 90f) * MathF.PI / 180f;
             float r = i % 2 == 0 ? rng.Range(62f, 76f) : rng.Range(44f, 50f);
-            pts[i] = P(cx + r * MathF.Cos(a) * 1.22f, cy + r * MathF.Sin(a) * 0.9f);
+            pts[i] = P(cx + r * MathF.Cos(a) * 1.5f, cy + r * MathF.Sin(a) * 0.92f);
         }
 
         using var star = RoundPoly(2.5f, pts);
@@ -114,9 +114,9 @@ internal static class Title
         foreach (float deg in new[] { -10f, -35f, 10f, 30f })
         {
             float a = deg * MathF.PI / 180f;
-            float r0 = 82f, r1 = 100f;
-            rays.MoveTo(cx + MathF.Cos(a) * r0 * 1.22f, cy + MathF.Sin(a) * r0 * 0.9f);
-            rays.LineTo(cx + MathF.Cos(a) * r1 * 1.22f, cy + MathF.Sin(a) * r1 * 0.9f);
+            float r0 = 80f, r1 = 92f;
+            rays.MoveTo(cx + MathF.Cos(a) * r0 * 1.5f, cy + MathF.Sin(a) * r0 * 0.92f);
+            rays.LineTo(cx + MathF.Cos(a) * r1 * 1.5f, cy + MathF.Sin(a) * r1 * 0.92f);
         }
 
         Stroke(c, rays, White(0.55f), 3f);
