@@ -91,7 +91,7 @@ public class DeterminismTests
         Assert.Equal(first, second);
         // 5 drones at the start and one every half second of the 5 s run.
         Assert.Equal(15, first.Split('\n').Length - 1);
-        // Contacts took part in the run, so trigger delivery order is covered too.
+        // Contacts happened during the run, so trigger delivery order is covered too.
         Assert.Contains(first.Split('\n'), l => l.StartsWith("Drone", StringComparison.Ordinal) && !l.EndsWith(" 0", StringComparison.Ordinal));
     }
 

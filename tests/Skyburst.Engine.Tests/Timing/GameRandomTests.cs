@@ -23,7 +23,7 @@ public class GameRandomTests
             min = MathF.Min(min, v);
             max = MathF.Max(max, v);
         }
-        // Spread over the whole range, not stuck in one part of it.
+        // Spread over the whole range, not stuck near one end.
         var span = b - a;
         Assert.True(min - a <= span * 0.001f, $"lowest {min}");
         Assert.True(b - max <= span * 0.001f, $"highest {max}");
