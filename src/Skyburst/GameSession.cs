@@ -1,12 +1,14 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Skyburst.Bot;
+using Skyburst.Desktop.Services;
 using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Platform;
 using Skyburst.Engine.Resources;
 using Skyburst.Game.Authoring;
 using Skyburst.Game.Core;
+using Skyburst.Game.Services;
 
 namespace Skyburst;
 
@@ -56,6 +58,8 @@ internal static class GameSession
         var content = new GameContent(config.Record, resources);
         using var window = o.Headless ? null : WindowRunner.Open(o, dataFolder, log);
         var services = window?.Services ?? new PlatformServices();
+        ServicesSetup.AddGameServices(services, contentRoot, log, waitForLoads: o.Headless);
+        DesktopServices.AddTo(services, dataFolder, log);
         var audio = window?.Audio;
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -69,6 +73,12 @@ internal static class GameSession
             Resources = resources,
         });
         runtime.Resources.Add(ManageVariables.ResourceName, config.Record);
+        if (o.Headless)
+        {
+            // Headless, minutes of play pass in seconds: game time dates the screenshots and scores, so no two runs share a name.
+            var startedAt = DateTime.Now;
+            services.LocalNow = () => startedAt.AddSeconds(runtime.Clock.Time);
+        }
         var autopilot = o.Bot ? new Autopilot() : null;
         var stats = new FrameStats();
         var wall = Stopwatch.StartNew();

@@ -10,6 +10,7 @@ public sealed class PlatformServices
     public ILeaderboardService? Leaderboard { get; set; }
     public IClipboard? Clipboard { get; set; }
     public IScreenCapture? ScreenCapture { get; set; }
+    public IFileOpener? FileOpener { get; set; }
 
     /// <summary>The local date and time; a test sets a fixed clock.</summary>
     public Func<DateTime> LocalNow { get; set; } = () => DateTime.Now;
@@ -33,6 +34,13 @@ public sealed record ShareRequest(string Title, string Text, string Subject, str
 public interface IClipboard
 {
     void SetText(string text);
+}
+
+/// <summary>Opens a file of the data folder (a screenshot) with the desktop's own viewer, without waiting for it.</summary>
+public interface IFileOpener
+{
+    /// <summary>Returns false (and logs why) when the file is missing or no viewer can be started.</summary>
+    bool Open(string path);
 }
 
 /// <summary>Grabs the last drawn frame as PNG bytes (null when nothing can be captured, e.g. headless).</summary>
@@ -62,24 +70,39 @@ public sealed class AdRequest
     }
 }
 
-/// <summary>A banner ad. Loading is asynchronous; events may arrive on any thread.</summary>
+/// <summary>The size of a banner. <see cref="SmartBanner"/> spans the full width, with a height the SDK picks for the window.</summary>
+public readonly record struct AdSize(int Width, int Height)
+{
+    public static readonly AdSize SmartBanner = new(-1, -1);
+    public bool IsSmart => Width < 0;
+}
+
+/// <summary>The event data of a failed load: the SDK's message.</summary>
+public sealed class AdFailedToLoadEventArgs : EventArgs
+{
+    public AdFailedToLoadEventArgs(string message) => Message = message;
+    public string Message { get; }
+}
+
+/// <summary>A banner ad. Loading is asynchronous; the result arrives through the events, with the ad as sender.</summary>
+/// <remarks>A loaded banner is displayed by the SDK itself at its position until hidden or destroyed.</remarks>
 public interface IBannerAd
 {
-    event Action? Loaded;
-    event Action<string>? FailedToLoad;
-    event Action? Closed;
+    event EventHandler? Loaded;
+    event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
+    event EventHandler? Closed;
     void Load(AdRequest request);
     void Show();
     void Hide();
     void Destroy();
 }
 
-/// <summary>A full-window ad shown between runs.</summary>
+/// <summary>A full-window ad shown between runs. An interstitial is shown at most once; a new one is made for the next.</summary>
 public interface IInterstitialAd
 {
-    event Action? Loaded;
-    event Action<string>? FailedToLoad;
-    event Action? Closed;
+    event EventHandler? Loaded;
+    event EventHandler<AdFailedToLoadEventArgs>? FailedToLoad;
+    event EventHandler? Closed;
     void Load(AdRequest request);
     bool IsLoaded();
     void Show();
@@ -88,20 +111,25 @@ public interface IInterstitialAd
 /// <summary>The advertising SDK the ad manager relies on.</summary>
 public interface IAdsSdk
 {
-    IBannerAd CreateBanner(string adUnitId, AdPosition position);
+    IBannerAd CreateBanner(string adUnitId, AdSize size, AdPosition position);
     IInterstitialAd CreateInterstitial(string adUnitId);
 }
 
 public sealed record LeaderboardEntry(int Rank, long Score, DateTime When);
 
+/// <summary>What a leaderboard shows: its best entries, best first, and how many scores it holds.</summary>
+public sealed record LeaderboardPage(IReadOnlyList<LeaderboardEntry> Top, int Count);
+
 /// <summary>A leaderboard of scores.</summary>
+/// <remarks>Calls come from the game's main thread. A store that cannot be read or written is logged; the game goes on.</remarks>
 public interface ILeaderboardService
 {
+    /// <summary>False once the store has failed and until it works again.</summary>
     bool IsAvailable { get; }
-    void ReportScore(long score, string leaderboardId);
-    IReadOnlyList<LeaderboardEntry> Top(string leaderboardId, int count);
-    long? Best(string leaderboardId);
 
-    /// <summary>Opens the leaderboard for the player (the desktop shows an in-game panel).</summary>
-    void Show(string leaderboardId);
+    /// <summary>Records one score; false (and a log line) when it could not be stored.</summary>
+    bool ReportScore(long score, string leaderboardId);
+
+    /// <summary>The <paramref name="count"/> best scores, best first (ties: the earlier first); null when unavailable.</summary>
+    LeaderboardPage? Read(string leaderboardId, int count);
 }

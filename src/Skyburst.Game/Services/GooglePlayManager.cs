@@ -1,13 +1,30 @@
+using Skyburst.Engine.Audio;
 using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Services;
 
 /// <summary>The leaderboard manager: reports the run after each scene load and opens the leaderboard.</summary>
+/// <remarks>
+/// Lives from the first scene until the app ends. After every scene load it reports <c>currentScore</c>, which still
+/// holds the run that the reload ended (the new scene's screen controller clears it on its first frame, later); a score
+/// of 0, as after a reload without a run, is not a run and is not reported. The service is the platform's
+/// (<see cref="Engine.Platform.PlatformServices.Leaderboard"/>): on the desktop a local one.
+/// </remarks>
 public sealed class GooglePlayManager : Component
 {
+    public const int TableSize = 10;
+
     public static GooglePlayManager? singleton;
 
-    protected override void OnCreate()
+    public AudioSource? sound;
+    public ManageVariables? vars;
+
+    private bool _subscribed;
+
+    protected override void OnCreate() => MakeInstance();
+
+    private void MakeInstance()
     {
         if (IsLiveHere(singleton) && singleton != this)
         {
@@ -18,7 +35,38 @@ public sealed class GooglePlayManager : Component
         Scene.DontDestroyOnLoad(gameObject);
     }
 
+    protected override void OnActivate()
+    {
+        vars = ManageVariables.Fetch(Resources);
+        if (_subscribed) return;
+        _subscribed = true;
+        Scene.SceneLoaded += OnLevelFinishedLoading;
+    }
+
+    protected override void OnFirstFrame() => sound = GetComponent<AudioSource>();
+
+    /// <summary>Opens the leaderboard: the in-game table of the best runs.</summary>
     public void OpenLeaderboardsScore()
     {
+        var panel = LeaderboardPanel.instance;
+        if (IsLiveHere(panel)) panel!.Open(Runtime.Services.Leaderboard, vars?.leaderBoardID ?? "");
+    }
+
+    private void ReportScore(int score)
+    {
+        if (score <= 0) return;
+        var service = Runtime.Services.Leaderboard;
+        if (service == null) return;
+        var stored = service.ReportScore(score, vars?.leaderBoardID ?? "");
+        var tally = ServicesTally.instance;
+        if (!IsAlive(tally)) return;
+        if (stored) tally!.leaderboardRows++;
+        else tally!.leaderboardFailures++;
+    }
+
+    private void OnLevelFinishedLoading(GameScene scene)
+    {
+        if (singleton != this || IsDestroyed) return;
+        ReportScore(GameManager.instance!.currentScore);
     }
 }

@@ -1,22 +1,130 @@
+using System.Collections;
+using System.Globalization;
+using System.Runtime.InteropServices;
 using Skyburst.Engine.Scene;
+using Skyburst.Engine.Timing;
+using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Services;
 
-/// <summary>Captures the end-of-run frame and shares it with a challenge text.</summary>
+/// <summary>Captures the end-of-run frame as a PNG file and shares it, with a challenge text, through the share sheet.</summary>
+/// <remarks>
+/// One per scene; <see cref="destination"/> starts empty with every scene. A capture waits for the end of the frame,
+/// then encodes and writes on the main thread. When no frame can be captured (headless, or before the first frame is
+/// drawn) a small plain picture stands in, so every finished run still leaves its file. A capture that fails to write
+/// leaves <see cref="isProcessing"/> set: no further capture until the next scene.
+/// </remarks>
 public sealed class ShareScreenShot : Component
 {
+    public const string FileNamePattern = "yyyy-MM-dd-HHmmss";
+    public const string ChooserTitle = "Share your new score";
+
+    // The sky's own colour, at a tenth of the canvas.
+    private static readonly byte[] StandIn = PngFile.Solid(54, 90, 70, 140, 210);
+
     public static ShareScreenShot? instance;
+
+    public bool isProcessing;
+    public string subject;
+    public string message;
+    public string shareScore = "";
+    public string destination = "";
+    public ManageVariables? vars;
+
+    public ShareScreenShot()
+    {
+        subject = "Your game name";
+        message = "Can you beat my score in GAME NAME ?";
+    }
+
+    /// <summary>The bridge the share goes through; made on first use, or set by a test to trace the calls.</summary>
+    public PlatformBridge? Bridge { get; set; }
 
     protected override void OnCreate()
     {
         if (!IsLiveHere(instance)) instance = this;
     }
 
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+
+    /// <summary>Asks for a capture of this frame; ignored while a capture is under way.</summary>
     public void TakeScreenshot()
     {
+        if (isProcessing) return;
+        StartCoroutine(ShareScreenshot());
     }
 
+    private IEnumerator ShareScreenshot()
+    {
+        isProcessing = true;
+        yield return WaitForEndOfFrame.Instance;
+        var png = Capture(out var real);
+        var folder = Runtime.DataFolder;
+        if (folder == null)
+        {
+            Log.Warn("screenshot: there is no data folder to write it to");
+            yield break;
+        }
+        var name = Runtime.Services.LocalNow().ToString(FileNamePattern, CultureInfo.InvariantCulture) + ".png";
+        destination = Path.Combine(folder, name);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllBytes(destination, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Log.Warn("screenshot " + destination + " could not be written: " + e.Message);
+            yield break;
+        }
+        if (IsAlive(ServicesTally.instance)) ServicesTally.instance!.screenshots++;
+        Log.Info("screenshot written: " + destination + (real ? "" : " (no frame to capture: a plain picture stands in)"));
+        isProcessing = false;
+    }
+
+    private byte[] Capture(out bool real)
+    {
+        real = false;
+        var capture = Runtime.Services.ScreenCapture;
+        if (capture == null) return StandIn;
+        try
+        {
+            var png = capture.CaptureLastFramePng();
+            if (png == null || png.Length == 0) return StandIn;
+            real = true;
+            return png;
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or ExternalException)
+        {
+            Log.Warn("screenshot: the frame could not be captured (" + e.Message + "); a plain picture stands in");
+            return StandIn;
+        }
+    }
+
+    /// <summary>Hands the last screenshot and the challenge text to the share sheet, through the platform bridge.</summary>
     public void ShareMethode()
     {
+        var bridge = Bridge ??= new PlatformBridge(Runtime.Services, Log);
+        try
+        {
+            var intentClass = bridge.Class(PlatformBridge.IntentClass);
+            var intentObject = bridge.New(PlatformBridge.IntentClass);
+            intentObject.Call("setAction", intentClass.GetStatic<string>("ACTION_SEND"));
+            var uriClass = bridge.Class(PlatformBridge.UriClass);
+            var uriObject = uriClass.CallStatic<BridgeObject>("parse", destination);
+            intentObject.Call("putExtra", intentClass.GetStatic<string>("EXTRA_STREAM"), uriObject);
+            intentObject.Call("setType", "text/plain");
+            intentObject.Call("putExtra", intentClass.GetStatic<string>("EXTRA_TEXT"), message + " Download " + vars?.rateButtonUrl);
+            intentObject.Call("putExtra", intentClass.GetStatic<string>("EXTRA_SUBJECT"), subject);
+            intentObject.Call("setType", "image/jpeg");
+            var player = bridge.Class(PlatformBridge.PlayerClass);
+            var currentActivity = player.GetStatic<BridgeObject>("currentActivity");
+            var chooser = intentClass.CallStatic<BridgeObject>("createChooser", intentObject, ChooserTitle);
+            currentActivity.Call("startActivity", chooser);
+        }
+        catch (BridgeException e)
+        {
+            Log.Warn("share: " + e.Message);
+        }
     }
 }

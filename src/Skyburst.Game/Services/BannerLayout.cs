@@ -1,0 +1,113 @@
+using System.Numerics;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.Ui;
+using Skyburst.Game.Ui;
+
+namespace Skyburst.Game.Services;
+
+/// <summary>
+/// Fits the banner into the scene: it is hidden while a run is in progress, so nothing covers the flight and weapon
+/// controls or the score, and shown again when the run ends; on the menu screens the widgets at the banner's edge move
+/// out of its way while it is on screen.
+/// </summary>
+/// <remarks>
+/// One per scene. The widgets anchored to the banner's edge of each screen move together, by as much as the one
+/// reaching furthest into the banner needs, so a screen keeps its own arrangement; they move back when the banner goes.
+/// </remarks>
+public sealed class BannerLayout : Component
+{
+    private static readonly RectF Full = new(0, 0, SceneRenderer.CanvasWidth, SceneRenderer.CanvasHeight);
+
+    public GameObject[] screens = Array.Empty<GameObject>();
+
+    private readonly List<(UiRect Rect, float Shift)> _moved = new(32);
+    private readonly List<UiRect> _edge = new(32);
+    private bool _wasInRun;
+    private int _appliedEdge = -1;
+
+    /// <summary>How far the menu widgets at the banner's edge are moved now (0 without a banner).</summary>
+    public float AppliedShift { get; private set; }
+
+    protected override void OnFrame(float dt)
+    {
+        var inRun = GuiManager.RunInProgress;
+        if (inRun != _wasInRun)
+        {
+            _wasInRun = inRun;
+            var ads = AdsManager.instance;
+            if (IsAlive(ads))
+            {
+                if (inRun) ads!.HideBannerAds();
+                else ads!.ShowBannerAds();
+            }
+        }
+
+        var view = HouseAdsView.instance;
+        var banner = (Runtime.Services.Ads as HouseAdsSdk)?.Banner;
+        var edge = IsAlive(view) && view!.BannerOnScreen && banner != null ? (banner.AtTop ? 0 : 1) : -1;
+        if (edge == _appliedEdge) return;
+        Restore();
+        _appliedEdge = edge;
+        if (edge >= 0) MoveOutOfBand(edge == 0);
+    }
+
+    protected override void OnDestroy() => _moved.Clear();
+
+    private void MoveOutOfBand(bool top)
+    {
+        var band = HouseAdsSdk.BannerHeight;
+        var shiftMax = 0f;
+        foreach (var screen in screens)
+        {
+            if (!GameObject.IsAlive(screen)) continue;
+            _edge.Clear();
+            var need = 0f;
+            Collect(screen, Full, top, band, ref need);
+            if (need <= 0f) continue;
+            foreach (var r in _edge)
+            {
+                var shift = top ? need : -need;
+                r.Position += new Vector2(0f, shift);
+                _moved.Add((r, shift));
+            }
+            shiftMax = MathF.Max(shiftMax, need);
+        }
+        _edge.Clear();
+        AppliedShift = shiftMax;
+    }
+
+    // Walks down through rectangles that fill their parent; the first anchored rectangle of a branch is a widget that
+    // moves with everything inside it.
+    private void Collect(GameObject o, RectF parent, bool top, float band, ref float need)
+    {
+        var rect = parent;
+        var r = o.GetComponent<UiRect>();
+        if (r != null && !r.Stretch)
+        {
+            if (r.Anchor.Y != (top ? 0f : 1f)) return;
+            var y = parent.Y + r.Anchor.Y * parent.H + r.Position.Y - r.Pivot.Y * r.Size.Y;
+            var into = top ? band - y : y + r.Size.Y - (SceneRenderer.CanvasHeight - band);
+            need = MathF.Max(need, into);
+            _edge.Add(r);
+            return;
+        }
+        if (r != null) rect = new RectF(parent.X + r.Position.X, parent.Y + r.Position.Y, parent.W - 2 * r.Position.X, parent.H - 2 * r.Position.Y);
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.GetChild(i);
+            if (!child.IsDestroyed) Collect(child, rect, top, band, ref need);
+        }
+    }
+
+    private void Restore()
+    {
+        foreach (var (rect, shift) in _moved)
+        {
+            if (!rect.IsDestroyed) rect.Position -= new Vector2(0f, shift);
+        }
+        _moved.Clear();
+        AppliedShift = 0f;
+        _appliedEdge = -1;
+    }
+}

@@ -1,0 +1,71 @@
+using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
+
+namespace Skyburst.Game.Services;
+
+/// <summary>The second leaderboard manager, with the leaderboard's identifier; on the desktop it reaches the same local board.</summary>
+/// <remarks>Lives from the first scene until the app ends. Nothing in the game calls its hooks.</remarks>
+public sealed class LeaderboardiOSManager : Component
+{
+    public const string PlaceholderId = "PROVIDE_YOUR_LEADERBOARD_ID_HERE";
+
+    public static LeaderboardiOSManager? instance;
+
+    public string leaderBoardID = PlaceholderId;
+    public ManageVariables? vars;
+
+    private bool _subscribed;
+
+    /// <summary>How many scene loads the handler has seen (one subscription: one per load).</summary>
+    public int LoadsSeen { get; private set; }
+
+    protected override void OnCreate() => MakeInstance();
+
+    private void MakeInstance()
+    {
+        if (IsLiveHere(instance) && instance != this)
+        {
+            Scene.Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        Scene.DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnActivate()
+    {
+        vars = ManageVariables.Fetch(Resources);
+        if (_subscribed) return;
+        _subscribed = true;
+        Scene.SceneLoaded += OnLevelFinishedLoading;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (vars != null) leaderBoardID = vars.leaderBoardID;
+    }
+
+    /// <summary>Signs the player in; the local board knows only this player, so there is nothing to do.</summary>
+    public static void AuthenticateToGameCenter()
+    {
+    }
+
+    /// <summary>Reports a score to the named leaderboard.</summary>
+    public static void ReportScore(long score, string leaderboardID)
+    {
+        var m = instance;
+        if (!Component.IsAlive(m)) return;
+        m!.Runtime.Services.Leaderboard?.ReportScore(score, leaderboardID);
+    }
+
+    public void ShowLeaderboard()
+    {
+        var panel = LeaderboardPanel.instance;
+        if (IsLiveHere(panel)) panel!.Open(Runtime.Services.Leaderboard, leaderBoardID);
+    }
+
+    private void OnLevelFinishedLoading(GameScene scene)
+    {
+        if (instance == this) LoadsSeen++;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Text.Json;
+using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
+
+namespace Skyburst.Game.Services;
+
+/// <summary>The platform services' part of the program's report: "ads", "screenshots" and "leaderboard".</summary>
+public static class ServicesReport
+{
+    private static readonly object Gate = new();
+    private static bool _registered;
+
+    /// <summary>Adds the three sections to <see cref="GameReport.Sections"/>, once however often the scene is built.</summary>
+    public static void Register()
+    {
+        lock (Gate)
+        {
+            if (_registered) return;
+            _registered = true;
+            GameReport.Sections.Add(WriteAds);
+            GameReport.Sections.Add(WriteScreenshots);
+            GameReport.Sections.Add(WriteLeaderboard);
+        }
+    }
+
+    public static void WriteAds(Utf8JsonWriter w)
+    {
+        var ads = AdsManager.instance;
+        var sdk = Component.IsAlive(ads) ? ads!.Runtime.Services.Ads as HouseAdsSdk : null;
+        w.WriteStartObject("ads");
+        w.WriteNumber("interstitialsShown", sdk?.InterstitialsShown ?? 0);
+        w.WriteBoolean("bannerLoaded", sdk?.BannerLoaded ?? false);
+        w.WriteNumber("loads", sdk?.LoadsStarted ?? 0);
+        w.WriteEndObject();
+    }
+
+    public static void WriteScreenshots(Utf8JsonWriter w)
+    {
+        var tally = ServicesTally.instance;
+        w.WriteStartObject("screenshots");
+        w.WriteNumber("written", Component.IsAlive(tally) ? tally!.screenshots : 0);
+        w.WriteEndObject();
+    }
+
+    public static void WriteLeaderboard(Utf8JsonWriter w)
+    {
+        var tally = ServicesTally.instance;
+        var manager = GooglePlayManager.singleton;
+        var service = Component.IsAlive(manager) ? manager!.Runtime.Services.Leaderboard : null;
+        var page = service?.Read(manager!.vars?.leaderBoardID ?? "", 0);
+        w.WriteStartObject("leaderboard");
+        w.WriteNumber("rowsStored", Component.IsAlive(tally) ? tally!.leaderboardRows : 0);
+        w.WriteNumber("failures", Component.IsAlive(tally) ? tally!.leaderboardFailures : 0);
+        w.WriteBoolean("available", page != null);
+        w.WriteNumber("rows", page?.Count ?? 0);
+        w.WriteEndObject();
+    }
+}

@@ -1,0 +1,29 @@
+using Skyburst.Engine.Scene;
+
+namespace Skyburst.Game.Services;
+
+/// <summary>What the platform services did while the app ran, for the program's report. Survives scene reloads.</summary>
+public sealed class ServicesTally : Component
+{
+    public static ServicesTally? instance;
+
+    /// <summary>Screenshot files written.</summary>
+    public int screenshots;
+
+    /// <summary>Scores the leaderboard stored.</summary>
+    public int leaderboardRows;
+
+    /// <summary>Scores the leaderboard could not store.</summary>
+    public int leaderboardFailures;
+
+    protected override void OnCreate()
+    {
+        if (IsLiveHere(instance) && instance != this)
+        {
+            Scene.Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        Scene.DontDestroyOnLoad(gameObject);
+    }
+}

@@ -1,0 +1,116 @@
+using Skyburst.Engine.Platform;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Ui;
+
+namespace Skyburst.Game.Services;
+
+/// <summary>
+/// The in-game share panel: the chooser's title, the screenshot and the text to share, with controls to copy the text
+/// to the clipboard, open the picture in the desktop's viewer, and close.
+/// </summary>
+public sealed class SharePanel : ServicePanel
+{
+    public const int LineLength = 34;
+
+    public static SharePanel? instance;
+
+    public UiText? title;
+    public UiImage? picture;
+    public UiText? noPicture;
+    public UiText[] textLines = Array.Empty<UiText>();
+    public UiButton? copyButton;
+    public UiButton? openButton;
+    public UiText? status;
+
+    private string[] _lines = Array.Empty<string>();
+    private Sprite? _sprite;
+
+    /// <summary>The request on show: its text and picture.</summary>
+    public ShareRequest? Request { get; private set; }
+
+    protected override void OnCreate()
+    {
+        if (!IsLiveHere(instance)) instance = this;
+    }
+
+    protected override void OnActivate()
+    {
+        if (Runtime.Services.ShareSheet is InGameShareSheet sheet) sheet.Panel = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (Runtime.Services.ShareSheet is InGameShareSheet sheet && sheet.Panel == this) sheet.Panel = null;
+    }
+
+    protected override void WireButtons()
+    {
+        copyButton?.onClick.AddListener(CopyBtn);
+        openButton?.onClick.AddListener(OpenBtn);
+    }
+
+    public void Open(ShareRequest request)
+    {
+        Request = request;
+        if (title != null) title.text = request.Title;
+        var sprite = PictureOf(request.ImagePath);
+        if (picture != null)
+        {
+            picture.sprite = sprite;
+            picture.gameObject.SetActive(sprite != null);
+        }
+        noPicture?.gameObject.SetActive(sprite == null);
+        openButton?.gameObject.SetActive(sprite != null);
+        if (_lines.Length != textLines.Length) _lines = new string[textLines.Length];
+        TextWrap.Fill(request.Text, LineLength, _lines);
+        for (var i = 0; i < textLines.Length; i++) textLines[i].text = _lines[i];
+        SetStatus("");
+        Show();
+    }
+
+    // The desktop renderer loads the texture from the file when it is first drawn; the same file keeps its sprite.
+    private Sprite? PictureOf(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        if (_sprite != null && _sprite.Path == path) return _sprite;
+        if (!PngFile.TryReadSize(path, out var w, out var h))
+        {
+            Log.Warn("share: the picture " + path + " is missing or not a PNG file");
+            return null;
+        }
+        _sprite = new Sprite("screenshot:" + Path.GetFileName(path), path, w, h);
+        return _sprite;
+    }
+
+    private void CopyBtn()
+    {
+        Click();
+        var clipboard = Runtime.Services.Clipboard;
+        if (clipboard == null || Request == null)
+        {
+            SetStatus("There is no clipboard here");
+            return;
+        }
+        clipboard.SetText(Request.Text);
+        SetStatus("Copied to the clipboard");
+    }
+
+    private void OpenBtn()
+    {
+        Click();
+        var path = Request?.ImagePath;
+        var opener = Runtime.Services.FileOpener;
+        if (path == null || opener == null)
+        {
+            SetStatus("No picture viewer here");
+            return;
+        }
+        SetStatus(opener.Open(path) ? "Opening the picture" : "The picture could not be opened");
+    }
+
+    private void SetStatus(string s)
+    {
+        if (status != null) status.text = s;
+    }
+}
