@@ -1,0 +1,66 @@
+using System.Collections;
+using Skyburst.Engine.Audio;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.Timing;
+using Skyburst.Game.Core;
+
+namespace Skyburst.Game.World;
+
+/// <summary>
+/// A pooled explosion: particles and the sound of its kind when placed, then back to its pool 4.5 seconds later.
+/// The player's own explosion also silences the game two seconds after the death.
+/// </summary>
+public sealed class ExplosionController : Component
+{
+    public const float Lifetime = 4.5f;
+    public const float SilenceDelay = 2f;
+
+    private static readonly WaitForSeconds LifetimeWait = new(Lifetime);
+
+    public AudioSource? audioS;
+    public ParticleEmitter? effect;
+
+    /// <summary>The particle renderer whose texture shows the configuration's explosion picture.</summary>
+    public ParticleEmitter? explosionMat;
+    public ManageVariables? vars;
+
+    protected override void OnCreate() => RegisterOperation("StopSound", StopSound);
+
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+
+    protected override void OnFirstFrame()
+    {
+        effect = GetComponent<ParticleEmitter>();
+        audioS = GetComponent<AudioSource>();
+        explosionMat = effect;
+        if (explosionMat != null && vars?.explosionEffect != null) explosionMat.texture = vars.explosionEffect;
+    }
+
+    /// <remarks>On the first use of an explosion object this runs before its first frame, so it fetches its parts itself.</remarks>
+    public void BasicSettings(ObjectDestroyed obj)
+    {
+        audioS = GetComponent<AudioSource>();
+        effect = GetComponent<ParticleEmitter>();
+        if (effect != null && !effect.IsPlaying) effect.Play();
+        switch (obj)
+        {
+            case ObjectDestroyed.enemy:
+                audioS?.PlayOneShot(vars?.missileExplosionSound);
+                break;
+            case ObjectDestroyed.plane:
+                audioS?.PlayOneShot(vars?.planeExplosionSound);
+                Invoke("StopSound", SilenceDelay);
+                break;
+        }
+        StartCoroutine(DeactivateObj());
+    }
+
+    public IEnumerator DeactivateObj()
+    {
+        yield return LifetimeWait;
+        gameObject.SetActive(false);
+    }
+
+    public void StopSound() => Audio.MasterVolume = 0f;
+}

@@ -1,0 +1,47 @@
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
+using Skyburst.Game.Indicators;
+
+namespace Skyburst.Game.World;
+
+/// <summary>A star: shows the star picture and keeps an edge sign pointing at it while it is out of view.</summary>
+public sealed class PointController : Component
+{
+    public GameObject? pointSign;
+    public GameObject? cameraObj;
+    public GameObject? target;
+    public SpriteRenderer? signImg;
+    public ManageVariables? vars;
+
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+
+    protected override void OnFirstFrame()
+    {
+        signImg = GetComponent<SpriteRenderer>();
+        if (signImg != null && vars != null) signImg.sprite = vars.starSprite;
+        target = Scene.FindWithTag("Player");
+        cameraObj = Scene.FindWithTag("MainCamera");
+    }
+
+    /// <summary>Per-spawn set-up: takes a sign of its own from the pool; the sign shows once the star is out of view.</summary>
+    public void BasicSettings()
+    {
+        SignPlacement.Release(this, pointSign);
+        pointSign = SignPlacement.Take(this, ObjectPooling.instance?.GetPointSign());
+    }
+
+    protected override void OnFrame(float dt)
+    {
+        if (pointSign != null) SignControl();
+    }
+
+    private void SignControl() => SignPlacement.Control(gameObject, pointSign, cameraObj, target);
+
+    // Collected: the sign goes with it.
+    protected override void OnDeactivate()
+    {
+        SignPlacement.Release(this, pointSign);
+        pointSign = null;
+    }
+}
