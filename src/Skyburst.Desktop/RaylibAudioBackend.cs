@@ -18,7 +18,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     public const string NoDeviceMessage = "no audio device: sound is off";
     public const string MutedMessage = "muted: sound is off";
-    private const int MaxAliasesPerClip = 12;
+    /// <summary>Copies of one clip that can sound at once; one more one-shot cuts the oldest short.</summary>
+    public const int MaxAliasesPerClip = 12;
 
     private enum VoiceKind : byte { Free, Sound, Music }
 
@@ -55,6 +56,17 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     public bool IsAudible => true;
+
+    /// <summary>How many copies of clips sound right now, one-shots and loops together (for diagnostics and tests).</summary>
+    public int SoundingCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in _clips) n += c.SoundingCount();
+            return n;
+        }
+    }
 
     public int StartVoice(AudioClip clip, bool loop, float volume, float pitch)
     {
@@ -285,6 +297,16 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         public void ReturnMusic(Music m) => _idleMusic.Add(m);
+
+        public int SoundingCount()
+        {
+            var n = 0;
+            for (var i = 0; i < _count; i++)
+                if (Raylib.IsSoundPlaying(Aliases[i])) n++;
+            foreach (var m in _allMusic)
+                if (Raylib.IsMusicStreamPlaying(m)) n++;
+            return n;
+        }
 
         public void Unload()
         {

@@ -223,6 +223,29 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void Losing_the_focus_pauses_and_the_game_goes_on_once_resumed()
+    {
+        if (!_display.Require(_output)) return;
+        using var folder = new TempFolder("focus");
+        using var game = Start(folder, "--seconds", "4");
+        var window = GameWindow.Find(_display.Display!, game);
+        var clear = window.WaitForPicture(Shot(folder, "clear.png"), game);
+
+        window.FocusAway();
+        Thread.Sleep(800);
+        var away = window.Capture(Shot(folder, "away.png"));
+        Assert.True(away.MeanBrightness() < clear.MeanBrightness() * 0.75, "losing the focus did not pause");
+        Thread.Sleep(4500);
+        Assert.False(game.HasExited, "the game clock ran on without the focus\n" + game.AllOutput);
+
+        window.Focus();
+        Thread.Sleep(300);
+        window.Press("p");
+        Assert.Equal(0, game.WaitForExit());
+        game.AssertNoRaylibFailures();
+    }
+
+    [Fact]
     public void A_broken_settings_file_is_set_aside_and_the_game_starts_with_the_defaults()
     {
         if (!_display.Require(_output)) return;

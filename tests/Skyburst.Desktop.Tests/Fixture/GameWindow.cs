@@ -79,6 +79,16 @@ public sealed class GameWindow
 
     public void Focus() => XDo("windowfocus", "--sync", Id);
 
+    /// <summary>Gives the keyboard focus to the screen's root window, as clicking another program would.</summary>
+    public void FocusAway()
+    {
+        var info = Tool.Run("xwininfo", ["-root"], _display, 10_000);
+        Assert.True(info.Ok, "xwininfo failed: " + info.Error);
+        var line = info.Output.Split('\n').First(l => l.Contains("Window id:", StringComparison.Ordinal));
+        var root = line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[3];
+        XDo("windowfocus", root);
+    }
+
     /// <summary>Puts the pointer at a window position (window pixels, from its top left corner).</summary>
     public void MoveMouse(int x, int y) =>
         XDo("mousemove", "--window", Id, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
