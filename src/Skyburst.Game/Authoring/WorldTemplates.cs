@@ -32,6 +32,18 @@ public static class WorldTemplates
     public const int ExplosionOrder = 20;
     public const int CloudOrder = 30;
 
+    /// <summary>Five bullets a second from each of the player's guns; missiles and mines at most two and a half a second.</summary>
+    public const float PlayerBulletDelay = 0.2f;
+    public const float EscortBulletDelay = 0.3f;
+    public const float MissileDelay = 0.4f;
+    public const float MineDelay = 0.4f;
+    public const float BulletSpeed = 10f;
+    public const float MissileSpeed = 8f;
+
+    /// <summary>A bullet crosses the view and a little more before it goes back to its pool; a missile reaches farther.</summary>
+    public const float BulletLifetime = 1.2f;
+    public const float MissileLifetime = 2.5f;
+
     /// <summary>Clouds are drawn over the planes, so they must let them show through.</summary>
     public static readonly Color32 CloudTint = new(255, 255, 255, 150);
 
@@ -88,6 +100,11 @@ public static class WorldTemplates
             gun2Right.LocalPosition = new Vector3(0.22f, 0f, 0f);
             plane.gun1 = gun1;
             plane.gun2 = gun2;
+            // Each gun set has one launcher that also launches the missiles and drops the mines, so both keep
+            // working after the double gun replaces the single one.
+            gun1.AddComponent(PlayerLauncher(ammunition: true));
+            gun2Left.AddComponent(PlayerLauncher(ammunition: true));
+            gun2Right.AddComponent(PlayerLauncher(ammunition: false));
 
             var escorts = scene.CreateObject("extraPlanes", root, active: false);
             var left = scene.CreateObject("childPlaneLeft", escorts);
@@ -97,12 +114,15 @@ public static class WorldTemplates
             plane.extraPlanes = escorts;
             plane.childPlaneLeft = Picture(left, content.Sprite("plane0.png"), 0.6f, EscortOrder);
             plane.childPlaneRight = Picture(right, content.Sprite("plane0.png"), 0.6f, EscortOrder);
+            EscortGun(left);
+            EscortGun(right);
 
             var shield = scene.CreateObject("shieldChildObj", root, active: false);
             shield.Tag = "Shield";
             var bubble = Picture(shield, content.Sprite("shield_bubble.png"), 1.6f, ShieldOrder);
             bubble.color = new Color32(255, 255, 255, 200);
             shield.AddComponent(new CircleCollider2D { Radius = 0.8f });
+            shield.AddComponent(new PlaneShield());
             plane.shieldChildObj = shield;
         });
     }
@@ -133,6 +153,8 @@ public static class WorldTemplates
             Picture(root, content.Sprite("bullet.png"), 0.3f, ProjectileOrder);
             root.AddComponent(new Body2D());
             root.AddComponent(new CircleCollider2D { Radius = 0.1f });
+            root.AddComponent(new BulletController { _Speed = BulletSpeed });
+            root.AddComponent(new DeactivateObject { deactivateTime = BulletLifetime });
         });
     }
 
@@ -144,6 +166,8 @@ public static class WorldTemplates
             Picture(root, content.Sprite("missile.png"), 0.55f, ProjectileOrder);
             root.AddComponent(new Body2D());
             root.AddComponent(new CircleCollider2D { Radius = 0.14f, Offset = new Vector2(0f, 0.1f) });
+            root.AddComponent(new BulletController { _Speed = MissileSpeed });
+            root.AddComponent(new DeactivateObject { deactivateTime = MissileLifetime });
         });
     }
 
@@ -155,6 +179,7 @@ public static class WorldTemplates
             Picture(root, content.Sprite("mine.png"), 0.45f, MineOrder);
             root.AddComponent(new Body2D());
             root.AddComponent(new CircleCollider2D { Radius = 0.22f });
+            root.AddComponent(new BulletController { staticObj = true });
         });
     }
 
@@ -165,6 +190,7 @@ public static class WorldTemplates
             root.Tag = "Score";
             Picture(root, content.Vars.starSprite ?? content.Sprite("star.png"), 0.6f, CollectibleOrder);
             root.AddComponent(new CircleCollider2D { Radius = 0.3f });
+            root.AddComponent(new PointController());
         });
     }
 
@@ -175,6 +201,7 @@ public static class WorldTemplates
             root.Tag = tag;
             Picture(root, picture, 0.7f, CollectibleOrder);
             root.AddComponent(new CircleCollider2D { Radius = 0.35f });
+            root.AddComponent(new PickUpController());
         });
     }
 
@@ -183,6 +210,7 @@ public static class WorldTemplates
         return new Template(name, root =>
         {
             Picture(root, picture, 0.45f, SignController.SortingOrder);
+            root.AddComponent(new SignController());
         });
     }
 
@@ -193,6 +221,7 @@ public static class WorldTemplates
         {
             var r = Picture(root, content.Sprite(name + ".png"), height, CloudOrder);
             r.color = CloudTint;
+            root.AddComponent(new CloudController());
         });
     }
 
@@ -219,7 +248,29 @@ public static class WorldTemplates
                 SortingOrder = ExplosionOrder,
             });
             root.AddComponent(new AudioSource());
+            root.AddComponent(new ExplosionController());
         });
+    }
+
+    /// <summary>A gun launcher of the player; with <paramref name="ammunition"/> it also launches missiles and drops mines.</summary>
+    private static PlaneShoot PlayerLauncher(bool ammunition) => new()
+    {
+        planeType = PlaneType.player,
+        bulletShootDelay = PlayerBulletDelay,
+        missileShootDelay = MissileDelay,
+        mineShootDelay = MineDelay,
+        missileActive = ammunition,
+        mineActive = ammunition,
+    };
+
+    /// <summary>An escort plane fires along with the player, a little slower, from its own nose.</summary>
+    private static void EscortGun(GameObject escort)
+    {
+        var muzzle = escort.Scene.CreateObject("gun", escort);
+        muzzle.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        var launcher = PlayerLauncher(ammunition: false);
+        launcher.bulletShootDelay = EscortBulletDelay;
+        muzzle.AddComponent(launcher);
     }
 
     /// <summary>A sprite renderer of the given height in world units (the width follows the picture).</summary>
