@@ -15,7 +15,7 @@ namespace Skyburst.Game.Authoring;
 public static class WorldAuthoring
 {
     /// <summary>Score between two power-up drops: with a point a second plus stars and kills, about half a minute of a run.</summary>
-    public const int PickUpMileStone = 40;
+    public const int PickUpMileStone = 50;
 
     public sealed class World
     {
