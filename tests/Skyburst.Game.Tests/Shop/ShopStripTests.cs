@@ -273,4 +273,16 @@ public sealed class ShopStripTests
         Assert.Equal(0, h.Shop.planeIndex);
         Assert.True(h.Shop.PlayBtn!.ActiveSelf);
     }
+
+    [Fact]
+    public void Frames_of_the_open_shop_allocate_nothing()
+    {
+        using var h = Open();
+        h.Centre(3);
+        // Warm up first: code not yet compiled to its final tier allocates where the final code does not.
+        h.Frame(3000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        h.Frame(1000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
