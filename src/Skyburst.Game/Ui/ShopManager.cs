@@ -99,8 +99,7 @@ public sealed class ShopManager : Component
         {
             for (var i = 0; i < n; i++)
             {
-                var item = Scene.Instantiate(shopItemPrefab, Vector3.Zero, 0f);
-                item.SetParent(scrollContent, keepWorldPosition: false);
+                var item = Scene.Instantiate(shopItemPrefab, null, null, scrollContent);
                 item.LocalRotation = 0f;
                 item.LocalPosition = Vector3.Zero;
                 var rect = item.GetComponent<UiRect>();

@@ -83,6 +83,7 @@ internal sealed class CombatScene : IDisposable
             Seed = 7,
         });
         Runtime.Resources.Add(ManageVariables.ResourceName, Vars);
+        StateProbe.Seen.Clear();
         Runtime.Scene.Load();
         Loop = new GameLoop(Runtime, null);
         Step();
@@ -187,6 +188,7 @@ internal sealed class CombatScene : IDisposable
         Camera.AddComponent(new Camera2D());
 
         BuildHud(scene);
+        scene.CreateObject("ShareScreenShot").AddComponent(new Skyburst.Game.Services.ShareScreenShot());
 
         var poolObj = scene.CreateObject("ObjectPooling");
         Pool = poolObj.AddComponent(new ObjectPooling
@@ -199,6 +201,7 @@ internal sealed class CombatScene : IDisposable
                 root.AddComponent(new ParticleEmitter { Burst = 4, Duration = 0.3f });
                 root.AddComponent(new AudioSource());
                 root.AddComponent(new ExplosionController());
+                root.AddComponent(new StateProbe());
             }),
             pointSign = Sign("pointSign"),
             missileSign = Sign("missileSign"),
