@@ -106,7 +106,7 @@ public static class UiAuthoring
         gui.twitterBtn = tw;
         m.twitterBtn = tw.gameObject.GetComponent<UiImage>();
 
-        var hint = Text(scene, menu, "KeysHint", "Arrows turn  ·  Space fires  ·  M missile  ·  N mine", 17, Bottom, new Vector2(0, -30), new Vector2(520, 30));
+        var hint = Text(scene, menu, "KeysHint", "Arrows turn  ·  Space fires  ·  M missile  ·  N mine", 17, Top, new Vector2(0, 574), new Vector2(520, 26));
         hint.color = new Color32(230, 240, 255, 210);
         return menu;
     }
