@@ -28,7 +28,7 @@ internal sealed class Pilot
     private const float RamCos = 0.6f;
 
     private const float MineRange = 2.5f;
-    private const float EngageRange = 5f;
+    private const float EngageRange = 12f;
     private const float EvadeRange = 1.4f;
 
     /// <summary>Below this sine of the angle off the nose the plane flies straight (about 4°).</summary>
