@@ -10,5 +10,5 @@ data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 shot() { xvfb-run -a -s "-screen 0 1280x1024x24" "${game[@]}" --data-dir "$data/$1" "${@:3}" --screenshot "docs/$2" >/dev/null 2>&1; }
 shot menu screenshot-menu.png --seconds 2
-shot run screenshot-run.png --bot --seed 7 --seconds 5
+shot run screenshot-run.png --bot --seed 7 --seconds 12
 echo "wrote docs/screenshot-menu.png and docs/screenshot-run.png"
