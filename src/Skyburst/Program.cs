@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Skyburst;
 
@@ -10,11 +12,11 @@ internal static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file, screenshots, settings and the log", HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed frame time of 1/60 s, as fast as possible" };
         var bot = new Option<bool>("--bot") { Description = "Let the autopilot play through the same controls a player uses" };
-        var seconds = new Option<double?>("--seconds") { Description = "Game seconds to run, then exit 0", HelpName = "N" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the random source, for a repeatable run", DefaultValueFactory = _ => Environment.TickCount };
+        var seconds = new Option<double?>("--seconds") { Description = "Game seconds to run, then exit 0", HelpName = "N", CustomParser = Number<double>("--seconds") };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source, for a repeatable run (default: a new one each time)", HelpName = "N", CustomParser = Number<int>("--seed") };
         var report = new Option<string?>("--report") { Description = "Write a JSON summary of the run to FILE at exit", HelpName = "FILE" };
-        var width = new Option<int?>("--width") { Description = "Window width in pixels (default: as last time, else 540)", HelpName = "PX" };
-        var height = new Option<int?>("--height") { Description = "Window height in pixels (default: as last time, else 900)", HelpName = "PX" };
+        var width = new Option<int?>("--width") { Description = "Window width in pixels (default: as last time, else 540)", HelpName = "PX", CustomParser = Number<int>("--width") };
+        var height = new Option<int?>("--height") { Description = "Window height in pixels (default: as last time, else 900)", HelpName = "PX", CustomParser = Number<int>("--height") };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         var mute = new Option<bool>("--mute") { Description = "Start with no sound device (the sound switch still works)" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to FILE at exit (window only)", HelpName = "FILE" };
@@ -43,7 +45,7 @@ internal static class Program
             Headless = result.GetValue(headless),
             Bot = result.GetValue(bot),
             Seconds = result.GetValue(seconds),
-            Seed = result.GetValue(seed),
+            Seed = result.GetValue(seed) ?? Environment.TickCount,
             ReportPath = result.GetValue(report),
             Width = result.GetValue(width),
             Height = result.GetValue(height),
@@ -55,4 +57,15 @@ internal static class Program
     }
 
     private static string? Check(bool bad, string message) => bad ? message : null;
+
+    /// <summary>Parses an option's one value as a number, with an error that says which option and what was given.</summary>
+    private static Func<ArgumentResult, T?> Number<T>(string option) where T : struct, System.Numerics.INumber<T> => result =>
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        var whole = typeof(T) == typeof(int);
+        var style = whole ? NumberStyles.Integer : NumberStyles.Float;
+        if (T.TryParse(text, style, CultureInfo.InvariantCulture, out var value)) return value;
+        result.AddError(option + " needs " + (whole ? "a whole number" : "a number") + ", not '" + text + "'");
+        return null;
+    };
 }
