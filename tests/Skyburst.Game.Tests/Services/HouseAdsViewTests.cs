@@ -93,8 +93,19 @@ public sealed class HouseAdsViewTests : IDisposable
         Assert.True(view.BannerOnScreen);
     }
 
+    [Fact]
+    public void A_banner_at_the_bottom_covers_none_of_the_main_menu()
+    {
+        var (h, _) = Start(0);
+        Assert.True(HouseAdsView.instance!.BannerOnScreen);
+        var banner = new RectF(0, H - Band, SceneRenderer.CanvasWidth, Band);
+        foreach (var widget in new[] { "PlayButton", "ShopButton", "LeaderboardButton", "SoundButton", "MoreStarsButton", "SocialButton1", "SocialButton2", "KeysHint" })
+        {
+            Assert.False(Overlap(RectOf(h, widget), banner), widget + " is under the banner: " + RectOf(h, widget));
+        }
+    }
+
     [Theory]
-    [InlineData(0, "KeysHint")]
     [InlineData(3, "StarTotal")]
     public void Menu_widgets_at_the_banner_edge_move_out_of_its_way_and_back(int position, string widget)
     {
