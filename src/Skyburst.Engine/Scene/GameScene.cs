@@ -63,6 +63,7 @@ public sealed class GameScene
     /// <summary>Makes a new scene object. Outside a build, an active object is created and activated at once.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null, bool active = true)
     {
+        CheckParent(name, parent);
         var o = new GameObject(this, name) { Building = _buildingDepth > 0 };
         _objects.Add(o);
         _roots.Add(o);
@@ -80,6 +81,7 @@ public sealed class GameScene
     /// <summary>Copies a template: the copy is named after it with "(Clone)" appended.</summary>
     public GameObject Instantiate(Template template, Vector3? position, float? rotation, GameObject? parent)
     {
+        CheckParent(template.Name + "(Clone)", parent);
         _buildingDepth++;
         GameObject root;
         try
@@ -99,6 +101,14 @@ public sealed class GameScene
         }
         FinishBuilding(root);
         return root;
+    }
+
+    // Checked before anything is made, so a refused parent leaves no half-made object behind.
+    private void CheckParent(string name, GameObject? parent)
+    {
+        if (parent == null) return;
+        if (parent.IsDestroyed) throw new InvalidOperationException("Cannot make " + name + " under the destroyed object " + parent.Name + ".");
+        if (parent.Scene != this) throw new InvalidOperationException("Cannot make " + name + " under " + parent.Name + " of another scene.");
     }
 
     private void FinishBuilding(GameObject root)
