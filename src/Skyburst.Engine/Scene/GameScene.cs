@@ -11,6 +11,7 @@ namespace Skyburst.Engine.Scene;
 /// The scene is built by one function. <see cref="Reload"/> takes effect at the end of the frame: every object not
 /// marked to survive is destroyed, the function builds the scene again, all new components are created and activated,
 /// and then the scene-loaded listeners are told. The first build happens in <see cref="Load"/> and tells them too.
+/// A rebuild that throws is logged and counted, and leaves the scene it got so far.
 /// </remarks>
 public sealed class GameScene
 {
@@ -83,17 +84,22 @@ public sealed class GameScene
     {
         CheckParent(template.Name + "(Clone)", parent);
         _buildingDepth++;
-        GameObject root;
+        var root = new GameObject(this, template.Name + "(Clone)") { Building = true };
+        _objects.Add(root);
+        _roots.Add(root);
         try
         {
-            root = new GameObject(this, template.Name + "(Clone)") { Building = true };
-            _objects.Add(root);
-            _roots.Add(root);
             if (!template.Active) root.SetActiveSilently(false);
             template.Build(root);
             if (parent != null) root.SetParent(parent, keepWorldPosition: false);
             if (position.HasValue) root.Position = position.Value;
             if (rotation.HasValue) root.Rotation = rotation.Value;
+        }
+        catch
+        {
+            // A template that throws leaves no half-built copy behind (none of its hooks have run yet).
+            Destroy(root);
+            throw;
         }
         finally
         {
@@ -183,10 +189,10 @@ public sealed class GameScene
     /// <summary>Asks for a scene reload at the end of the current frame.</summary>
     public void Reload() => _reloadRequested = true;
 
-    /// <summary>Builds the scene for the first time.</summary>
+    /// <summary>Builds the scene for the first time; an exception of the build function comes out of here.</summary>
     public void Load()
     {
-        BuildScene();
+        BuildScene(duringFrame: false);
     }
 
     internal void ApplyPendingReload()
@@ -209,16 +215,24 @@ public sealed class GameScene
             }
         }
         Compact();
-        BuildScene();
+        BuildScene(duringFrame: true);
     }
 
-    private void BuildScene()
+    /// <remarks>
+    /// During a frame (a reload) an exception of the build function is logged and counted like a hook's, and what was
+    /// made before it goes live as the scene: the frame and the loop go on.
+    /// </remarks>
+    private void BuildScene(bool duringFrame)
     {
         var firstNew = _objects.Count;
         _buildingDepth++;
         try
         {
             _build(this);
+        }
+        catch (Exception e) when (duringFrame)
+        {
+            Runtime.ReportException(e, "the scene build of a reload");
         }
         finally
         {
