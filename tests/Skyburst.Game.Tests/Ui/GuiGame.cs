@@ -15,8 +15,12 @@ internal sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = new();
 
+    /// <summary>Called as each link is opened (a test notes what had happened by then).</summary>
+    public Action? OnOpen { get; set; }
+
     public bool Open(string url)
     {
+        OnOpen?.Invoke();
         Opened.Add(url);
         return true;
     }
