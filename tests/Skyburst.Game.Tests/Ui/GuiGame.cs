@@ -67,7 +67,9 @@ internal sealed class GuiGame : IDisposable
 
     public GameManager Gm => GameManager.instance!;
     public GuiManager Gui => GuiManager.instance!;
-    public PlaneController? Plane => Component.IsAlive(PlaneController.instance) ? PlaneController.instance : null;
+    /// <summary>The player plane of this game's scene (the static field may still hold another test's).</summary>
+    public PlaneController? Plane =>
+        PlaneController.instance is { } p && Component.IsAlive(p) && p.gameObject.Scene == H.Scene ? p : null;
     public SaveFileStore Store => Gm.Store!;
 
     /// <summary>Button clicks heard so far (the click sound is played once per request, at any volume).</summary>
