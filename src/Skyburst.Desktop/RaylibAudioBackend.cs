@@ -25,6 +25,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private struct Voice
     {
+        public int Id;
         public VoiceKind Kind;
         public ClipSounds Clip;
         public int Alias;
@@ -35,6 +36,10 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly List<ClipSounds> _clips = new();
     private Voice[] _voices = new Voice[32];
     private bool _disposed;
+
+    // Voice numbers are never reused (slots are): a source still holding the number of a voice that ended on its own
+    // must not reach the voice that took its slot.
+    private int _nextId;
 
     private RaylibAudioBackend(GameLog log) => _log = log;
 
@@ -84,8 +89,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.SetMusicVolume(m, volume);
             Raylib.SetMusicPitch(m, pitch);
             Raylib.PlayMusicStream(m);
-            _voices[slot] = new Voice { Kind = VoiceKind.Music, Clip = sounds, Music = m };
-            return slot;
+            _voices[slot] = new Voice { Id = NextId(), Kind = VoiceKind.Music, Clip = sounds, Music = m };
+            return _voices[slot].Id;
         }
         var alias = sounds.Reserve();
         if (alias < 0) return -1;
@@ -93,14 +98,15 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetSoundVolume(s, volume);
         Raylib.SetSoundPitch(s, pitch);
         Raylib.PlaySound(s);
-        _voices[slot] = new Voice { Kind = VoiceKind.Sound, Clip = sounds, Alias = alias };
-        return slot;
+        _voices[slot] = new Voice { Id = NextId(), Kind = VoiceKind.Sound, Clip = sounds, Alias = alias };
+        return _voices[slot].Id;
     }
 
     public bool IsVoicePlaying(int voice)
     {
-        if (!Valid(voice)) return false;
-        ref var v = ref _voices[voice];
+        var i = Slot(voice);
+        if (i < 0) return false;
+        ref var v = ref _voices[i];
         return v.Kind == VoiceKind.Music
             ? Raylib.IsMusicStreamPlaying(v.Music)
             : Raylib.IsSoundPlaying(v.Clip.Aliases[v.Alias]);
@@ -108,26 +114,28 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetVoicePitch(int voice, float pitch)
     {
-        if (!Valid(voice)) return;
+        var i = Slot(voice);
+        if (i < 0) return;
         pitch = AudioSystem.ClampPitch(pitch);
-        ref var v = ref _voices[voice];
+        ref var v = ref _voices[i];
         if (v.Kind == VoiceKind.Music) Raylib.SetMusicPitch(v.Music, pitch);
         else Raylib.SetSoundPitch(v.Clip.Aliases[v.Alias], pitch);
     }
 
     public void SetVoiceVolume(int voice, float volume)
     {
-        if (!Valid(voice)) return;
+        var i = Slot(voice);
+        if (i < 0) return;
         volume = Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f);
-        ref var v = ref _voices[voice];
+        ref var v = ref _voices[i];
         if (v.Kind == VoiceKind.Music) Raylib.SetMusicVolume(v.Music, volume);
         else Raylib.SetSoundVolume(v.Clip.Aliases[v.Alias], volume);
     }
 
     public void StopVoice(int voice)
     {
-        if (!Valid(voice)) return;
-        Release(ref _voices[voice]);
+        var i = Slot(voice);
+        if (i >= 0) Release(ref _voices[i]);
     }
 
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
@@ -155,7 +163,21 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    private bool Valid(int voice) => voice >= 0 && voice < _voices.Length && _voices[voice].Kind != VoiceKind.Free;
+    /// <summary>The slot that holds the voice of that number, or −1 when it has ended or never was.</summary>
+    private int Slot(int voice)
+    {
+        if (voice < 0) return -1;
+        for (var i = 0; i < _voices.Length; i++)
+            if (_voices[i].Kind != VoiceKind.Free && _voices[i].Id == voice) return i;
+        return -1;
+    }
+
+    private int NextId()
+    {
+        var id = _nextId;
+        _nextId = _nextId == int.MaxValue ? 0 : _nextId + 1;
+        return id;
+    }
 
     private int FreeSlot()
     {

@@ -11,7 +11,9 @@ namespace Skyburst.Engine;
 /// pointer to the UI; runs zero or more physics ticks at the fixed step (first frames of new components, physics hooks,
 /// bodies and trigger contacts); first frames; frame hooks; the scheduler; audio; drawing; end-of-frame waits; a
 /// requested scene reload. Frame time is clamped to <see cref="MaxFrameTime"/> so a stall (a dragged window) does not
-/// make the game jump. While <see cref="Paused"/>, game time stands still and only drawing happens.
+/// make the game jump. While <see cref="Paused"/>, game time stands still and only drawing happens: no input
+/// reaches the widgets or the game, and a control the player let go of during the pause is released, without a
+/// click, in the first frame after it.
 /// </remarks>
 public sealed class GameLoop
 {
@@ -42,6 +44,9 @@ public sealed class GameLoop
         if (frameTime > MaxFrameTime) frameTime = MaxFrameTime;
         if (Paused)
         {
+            // Nothing reaches the game under the pause veil; the UI only notes that the pointer let go meanwhile, so
+            // a control held when the pause began is released (without a click) once the game goes on.
+            rt.Ui.NotePausedFrame();
             Draw();
             return;
         }

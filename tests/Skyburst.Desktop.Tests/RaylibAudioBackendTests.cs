@@ -165,6 +165,48 @@ public sealed class RaylibAudioBackendTests
         Assert.False(b.IsVoicePlaying(loop));
     }
 
+    // A source keeps the number of a voice that ended on its own; the voice started next by another source must be out
+    // of its reach, or an engine sound stopping would silence the click that took its place.
+    [Fact]
+    public void The_number_of_a_voice_that_ended_never_reaches_a_later_voice()
+    {
+        var b = Backend();
+        if (b == null) return;
+        WaitForSilence(b);
+        var ended = b.StartVoice(_device.Short!, loop: false, volume: 0.3f, pitch: 1f);
+        Assert.True(ended >= 0);
+        var deadline = DateTime.UtcNow.AddSeconds(3);
+        while (b.IsVoicePlaying(ended) && DateTime.UtcNow < deadline)
+        {
+            b.Update(0.02f);
+            Thread.Sleep(20);
+        }
+        b.Update(0.02f);
+        Assert.False(b.IsVoicePlaying(ended), "a 0.1 s voice still plays after 3 s");
+
+        var later = b.StartVoice(_device.Long!, loop: false, volume: 0.3f, pitch: 1f);
+        var loop = b.StartVoice(_device.Long!, loop: true, volume: 0.3f, pitch: 1f);
+        try
+        {
+            Assert.True(later >= 0 && loop >= 0);
+            Assert.NotEqual(ended, later);
+            Assert.NotEqual(ended, loop);
+            Assert.False(b.IsVoicePlaying(ended));
+            b.SetVoicePitch(ended, 2f);
+            b.SetVoiceVolume(ended, 0f);
+            b.StopVoice(ended);
+            Assert.True(b.IsVoicePlaying(later), "stopping the ended voice stopped the one started after it");
+            Assert.True(b.IsVoicePlaying(loop));
+        }
+        finally
+        {
+            b.StopVoice(later);
+            b.StopVoice(loop);
+        }
+        Assert.False(b.IsVoicePlaying(later));
+        Assert.False(b.IsVoicePlaying(loop));
+    }
+
     [Fact]
     public void A_clip_that_will_not_load_stays_quiet_and_is_logged_once()
     {

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Skyburst.Engine;
+using Skyburst.Engine.Audio;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Input;
+using Skyburst.Engine.Platform;
+using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Resources;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
@@ -19,6 +22,7 @@ namespace Skyburst.Game.Tests;
 /// begun (so a press shows as a press). Keys stay held until released. <see cref="BeforeFrame"/> runs at the same
 /// moment, every frame, for a test that writes its own input (or drives the autopilot).
 /// Dispose deletes the data folder; pass <c>dataFolder</c> to share one between harnesses (a second program start).
+/// <c>services</c>, <c>audio</c> and <c>renderer</c> stand in for the platform's (none, silence and no drawing by default).
 /// </remarks>
 public sealed class GameHarness : IDisposable
 {
@@ -29,7 +33,8 @@ public sealed class GameHarness : IDisposable
     private readonly List<(int Button, bool Down)> _mouseChanges = new();
     private Vector2? _pointer;
 
-    public GameHarness(int seed = 1, string? dataFolder = null, Action<GameContent>? configure = null, bool load = true)
+    public GameHarness(int seed = 1, string? dataFolder = null, Action<GameContent>? configure = null, bool load = true,
+        PlatformServices? services = null, IAudioBackend? audio = null, IRenderBackend? renderer = null)
     {
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("skyburst-test-").FullName;
@@ -47,9 +52,11 @@ public sealed class GameHarness : IDisposable
             DataFolder = DataFolder,
             Log = Log,
             Resources = resources,
+            Services = services,
+            AudioBackend = audio,
         });
         Runtime.Resources.Add(ManageVariables.ResourceName, config.Record);
-        Loop = new GameLoop(Runtime, null);
+        Loop = new GameLoop(Runtime, renderer);
         if (load) Runtime.Scene.Load();
     }
 

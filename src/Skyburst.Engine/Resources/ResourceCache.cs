@@ -12,6 +12,9 @@ namespace Skyburst.Engine.Resources;
 /// <remarks>
 /// Sprites are PNG files under <c>content/sprites/</c> and clips WAV files under <c>content/sounds/</c>, named by file
 /// name. Other assets (the configuration record) are made by loaders the game registers, once, on first load.
+/// What is missing stays missing: a loader that gives nothing (or throws, which is logged) is not asked again, and a
+/// missing file is not looked for again. A name asked for before any loader was registered under it is not
+/// remembered, so the loader registered later is asked.
 /// </remarks>
 public sealed class ResourceCache
 {
@@ -35,11 +38,18 @@ public sealed class ResourceCache
 
     public T? Load<T>(string name) where T : class
     {
-        if (!_cache.TryGetValue(name, out var asset))
+        if (_cache.TryGetValue(name, out var asset)) return asset as T;
+        if (!_loaders.TryGetValue(name, out var loader)) return null;
+        try
         {
-            asset = _loaders.TryGetValue(name, out var loader) ? loader(this) : null;
-            _cache[name] = asset;
+            asset = loader(this);
         }
+        catch (Exception e)
+        {
+            _log.Error("the asset " + name + " could not be made: " + e.Message);
+            asset = null;
+        }
+        _cache[name] = asset;
         return asset as T;
     }
 

@@ -133,10 +133,27 @@ public sealed class GameObject
     }
 
     /// <summary>Makes this object a child of <paramref name="parent"/> (or a root for null).</summary>
-    /// <remarks>With <paramref name="keepWorldPosition"/> the world position and rotation stay as they were.</remarks>
+    /// <remarks>
+    /// With <paramref name="keepWorldPosition"/> the world position and rotation stay as they were. A parent that would
+    /// make the object its own ancestor (itself, or one of its descendants), a destroyed parent and one of another scene
+    /// are refused with an <see cref="InvalidOperationException"/>, and the hierarchy stays as it was.
+    /// </remarks>
     public void SetParent(GameObject? parent, bool keepWorldPosition = true)
     {
-        if (parent == this) throw new InvalidOperationException("An object cannot be its own parent.");
+        if (parent != null)
+        {
+            for (var o = parent; o != null; o = o._parent)
+            {
+                if (o == this)
+                {
+                    throw new InvalidOperationException(parent == this
+                        ? "An object cannot be its own parent: " + Name + "."
+                        : "An object cannot be put under its own descendant: " + Name + " under " + parent.Name + ".");
+                }
+            }
+            if (parent.IsDestroyed) throw new InvalidOperationException("Cannot put " + Name + " under the destroyed object " + parent.Name + ".");
+            if (parent.Scene != Scene) throw new InvalidOperationException("Cannot put " + Name + " under " + parent.Name + " of another scene.");
+        }
         var wasActive = ActiveInHierarchy;
         var worldPos = Position;
         var worldRot = Rotation;

@@ -11,6 +11,7 @@ namespace Skyburst.Engine.Scene;
 /// The scene is built by one function. <see cref="Reload"/> takes effect at the end of the frame: every object not
 /// marked to survive is destroyed, the function builds the scene again, all new components are created and activated,
 /// and then the scene-loaded listeners are told. The first build happens in <see cref="Load"/> and tells them too.
+/// A rebuild that throws is logged and counted, and leaves the scene it got so far.
 /// </remarks>
 public sealed class GameScene
 {
@@ -63,6 +64,7 @@ public sealed class GameScene
     /// <summary>Makes a new scene object. Outside a build, an active object is created and activated at once.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null, bool active = true)
     {
+        CheckParent(name, parent);
         var o = new GameObject(this, name) { Building = _buildingDepth > 0 };
         _objects.Add(o);
         _roots.Add(o);
@@ -80,18 +82,24 @@ public sealed class GameScene
     /// <summary>Copies a template: the copy is named after it with "(Clone)" appended.</summary>
     public GameObject Instantiate(Template template, Vector3? position, float? rotation, GameObject? parent)
     {
+        CheckParent(template.Name + "(Clone)", parent);
         _buildingDepth++;
-        GameObject root;
+        var root = new GameObject(this, template.Name + "(Clone)") { Building = true };
+        _objects.Add(root);
+        _roots.Add(root);
         try
         {
-            root = new GameObject(this, template.Name + "(Clone)") { Building = true };
-            _objects.Add(root);
-            _roots.Add(root);
             if (!template.Active) root.SetActiveSilently(false);
             template.Build(root);
             if (parent != null) root.SetParent(parent, keepWorldPosition: false);
             if (position.HasValue) root.Position = position.Value;
             if (rotation.HasValue) root.Rotation = rotation.Value;
+        }
+        catch
+        {
+            // A template that throws leaves no half-built copy behind (none of its hooks have run yet).
+            Destroy(root);
+            throw;
         }
         finally
         {
@@ -99,6 +107,14 @@ public sealed class GameScene
         }
         FinishBuilding(root);
         return root;
+    }
+
+    // Checked before anything is made, so a refused parent leaves no half-made object behind.
+    private void CheckParent(string name, GameObject? parent)
+    {
+        if (parent == null) return;
+        if (parent.IsDestroyed) throw new InvalidOperationException("Cannot make " + name + " under the destroyed object " + parent.Name + ".");
+        if (parent.Scene != this) throw new InvalidOperationException("Cannot make " + name + " under " + parent.Name + " of another scene.");
     }
 
     private void FinishBuilding(GameObject root)
@@ -173,10 +189,10 @@ public sealed class GameScene
     /// <summary>Asks for a scene reload at the end of the current frame.</summary>
     public void Reload() => _reloadRequested = true;
 
-    /// <summary>Builds the scene for the first time.</summary>
+    /// <summary>Builds the scene for the first time; an exception of the build function comes out of here.</summary>
     public void Load()
     {
-        BuildScene();
+        BuildScene(duringFrame: false);
     }
 
     internal void ApplyPendingReload()
@@ -199,16 +215,24 @@ public sealed class GameScene
             }
         }
         Compact();
-        BuildScene();
+        BuildScene(duringFrame: true);
     }
 
-    private void BuildScene()
+    /// <remarks>
+    /// During a frame (a reload) an exception of the build function is logged and counted like a hook's, and what was
+    /// made before it goes live as the scene: the frame and the loop go on.
+    /// </remarks>
+    private void BuildScene(bool duringFrame)
     {
         var firstNew = _objects.Count;
         _buildingDepth++;
         try
         {
             _build(this);
+        }
+        catch (Exception e) when (duringFrame)
+        {
+            Runtime.ReportException(e, "the scene build of a reload");
         }
         finally
         {

@@ -141,7 +141,8 @@ public sealed class Scheduler
         {
             case WaitForSeconds w:
                 co.AtEndOfFrame = false;
-                co.ResumeAt = Now + w.Seconds;
+                // A NaN wait would never be over; it and a negative one are no wait at all.
+                co.ResumeAt = Now + (w.Seconds > 0f ? w.Seconds : 0f);
                 co.NotBeforeFrame = 0;
                 break;
             case WaitForEndOfFrame:

@@ -1,7 +1,10 @@
 namespace Skyburst.Engine.Timing;
 
 /// <summary>Yielded by a timed sequence: resume once this many seconds of game time have passed.</summary>
-/// <remarks>An instance holds no state of its own, so a component may keep one and yield it again and again.</remarks>
+/// <remarks>
+/// An instance holds no state of its own, so a component may keep one and yield it again and again. A wait of zero,
+/// a negative one or NaN resumes at the next pass of the scheduler.
+/// </remarks>
 public sealed class WaitForSeconds
 {
     public WaitForSeconds(float seconds) => Seconds = seconds;

@@ -10,22 +10,35 @@ namespace Skyburst.Engine.Ui;
 /// </summary>
 /// <remarks>
 /// Once per frame, right after input: every active canvas is laid out, then the pointer reaches the top-most widget
-/// under it (the one drawn last): a button, a scroll view, or an image that stops the pointer. A press on a button
-/// holds it and fires <c>onPress</c>; the release fires <c>onRelease</c>, and <c>onClick</c> when the pointer is still
-/// on it. A press on a scroll view drags its content until the release.
+/// under it (the one drawn last): a button, a scroll view, or an image that stops the pointer.
+/// <para>
+/// A button is held by the pointer, by its hotkey, or by both at once: <c>onPress</c> fires when the first of them
+/// takes it and <c>onRelease</c> when the last lets go, followed by <c>onClick</c> when that was the pointer released
+/// on the button or the hotkey seen going up. A hold whose release was not seen (the pointer or the key let go while
+/// the game was paused) ends in the next update without a click.
+/// </para>
+/// <para>
+/// A press on a scroll view, or on a button inside one, drags the view only once the pointer has moved more than
+/// <see cref="DragThreshold"/> sideways from where it went down; then the content follows the pointer from the press
+/// point, and a button pressed there lets go without a click. A smaller wobble is no drag: the view stays put and the
+/// button still clicks.
+/// </para>
 /// </remarks>
 public sealed class UiSystem
 {
-    private const float DragThreshold = 8f;
+    /// <summary>Canvas units the pointer must move sideways before a press on a scroll view becomes a drag.</summary>
+    public const float DragThreshold = 8f;
 
     private readonly Runtime _runtime;
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<Component> _hitList = new(64);
     private readonly List<UiButton> _hotkeyButtons = new(16);
     private UiButton? _pressed;
-    private UiScrollView? _dragging;
+    private UiScrollView? _scroll;
+    private bool _dragging;
+    private Vector2 _pressPoint;
     private Vector2 _lastPointer;
-    private float _dragDistance;
+    private bool _pointerLetGoUnseen;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
@@ -33,7 +46,7 @@ public sealed class UiSystem
     public Component? Hovered { get; private set; }
 
     /// <summary>True while the pointer is held on a widget (so a press there does not also fire the gun).</summary>
-    public bool PointerCaptured => _pressed != null || _dragging != null;
+    public bool PointerCaptured => _pressed != null || _scroll != null;
 
     internal void AddCanvas(UiCanvas c) => _canvases.Add(c);
 
@@ -56,49 +69,89 @@ public sealed class UiSystem
         var pointer = input.PointerPosition;
         Hovered = HitTest(pointer);
 
+        // The pointer went up while no update saw it (a pause): what it held lets go, with no click.
+        if (_pointerLetGoUnseen || (!input.PointerHeld && !input.PointerReleased)) EndPointerHold(click: false);
+        _pointerLetGoUnseen = false;
+
         if (input.PointerPressed)
         {
-            _dragDistance = 0f;
+            EndPointerHold(click: false);
+            _pressPoint = pointer;
             _lastPointer = pointer;
             switch (Hovered)
             {
                 case UiButton b when b.interactable:
                     _pressed = b;
+                    _scroll = EnclosingScrollView(b.gameObject);
+                    var wasHeld = b.IsHeld;
+                    b.HeldByPointer = true;
                     b.IsHeld = true;
-                    b.onPress.InvokeSafely(_runtime, "onPress of " + b.gameObject.Name);
+                    if (!wasHeld) b.onPress.InvokeSafely(_runtime, "onPress of " + b.gameObject.Name);
                     break;
                 case UiScrollView s:
-                    _dragging = s;
-                    s.IsDragging = true;
+                    _scroll = s;
                     break;
             }
         }
-        else if (input.PointerHeld && _dragging != null)
+        else if (input.PointerHeld && _scroll != null)
         {
-            var dx = pointer.X - _lastPointer.X;
-            _dragDistance += MathF.Abs(dx);
+            if (_dragging)
+            {
+                if (!_scroll.Destroyed) _scroll.DragBy(pointer.X - _lastPointer.X);
+            }
+            else if (MathF.Abs(pointer.X - _pressPoint.X) > DragThreshold)
+            {
+                // The press becomes a drag: the content catches up with the whole move since the press, and a button
+                // pressed on the strip lets go without a click.
+                _dragging = true;
+                _scroll.IsDragging = true;
+                ReleaseByPointer(click: false);
+                if (!_scroll.Destroyed) _scroll.DragBy(pointer.X - _pressPoint.X);
+            }
             _lastPointer = pointer;
-            if (!_dragging.Destroyed) _dragging.DragBy(dx);
         }
 
-        if (input.PointerReleased)
-        {
-            var b = _pressed;
-            _pressed = null;
-            if (b != null && !b.Destroyed && b.IsHeld && !b.HeldByKey)
-            {
-                b.IsHeld = false;
-                b.onRelease.InvokeSafely(_runtime, "onRelease of " + b.gameObject.Name);
-                if (Hovered == b && b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick of " + b.gameObject.Name);
-            }
-            if (_dragging != null)
-            {
-                _dragging.IsDragging = false;
-                _dragging = null;
-            }
-        }
+        if (input.PointerReleased) EndPointerHold(click: true);
 
         for (var i = 0; i < _hotkeyButtons.Count; i++) HandleHotkeys(_hotkeyButtons[i], input);
+    }
+
+    /// <summary>Called by the loop in a paused frame: notes a pointer let go, delivers nothing.</summary>
+    /// <remarks>A hold the pointer let go of under the pause ends at the next update even if it went down again since.</remarks>
+    internal void NotePausedFrame()
+    {
+        if (!_runtime.Input.PointerHeld) _pointerLetGoUnseen = true;
+    }
+
+    private void EndPointerHold(bool click)
+    {
+        ReleaseByPointer(click);
+        if (_scroll != null) _scroll.IsDragging = false;
+        _scroll = null;
+        _dragging = false;
+    }
+
+    private void ReleaseByPointer(bool click)
+    {
+        var b = _pressed;
+        _pressed = null;
+        // A button hidden while held has let go already (see UiButton.OnDeactivate).
+        if (b == null || b.Destroyed || !b.HeldByPointer) return;
+        b.HeldByPointer = false;
+        if (b.HeldByKey) return;
+        b.IsHeld = false;
+        b.onRelease.InvokeSafely(_runtime, "onRelease of " + b.gameObject.Name);
+        if (click && Hovered == b && b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick of " + b.gameObject.Name);
+    }
+
+    private static UiScrollView? EnclosingScrollView(GameObject o)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            var s = p.GetComponent<UiScrollView>();
+            if (s != null && !s.Destroyed) return s;
+        }
+        return null;
     }
 
     private void HandleHotkeys(UiButton b, InputState input)
@@ -106,18 +159,21 @@ public sealed class UiSystem
         if (!b.interactable) return;
         var pressed = (b.Hotkey != Key.None && input.WasPressed(b.Hotkey)) || (b.Hotkey2 != Key.None && input.WasPressed(b.Hotkey2));
         var held = (b.Hotkey != Key.None && input.IsDown(b.Hotkey)) || (b.Hotkey2 != Key.None && input.IsDown(b.Hotkey2));
-        if (pressed && !b.IsHeld)
+        if (pressed && !b.HeldByKey)
         {
-            b.IsHeld = true;
+            var wasHeld = b.IsHeld;
             b.HeldByKey = true;
-            b.onPress.InvokeSafely(_runtime, "onPress of " + b.gameObject.Name);
+            b.IsHeld = true;
+            if (!wasHeld) b.onPress.InvokeSafely(_runtime, "onPress of " + b.gameObject.Name);
         }
         else if (b.HeldByKey && !held)
         {
-            b.IsHeld = false;
             b.HeldByKey = false;
+            if (b.HeldByPointer) return;
+            b.IsHeld = false;
             b.onRelease.InvokeSafely(_runtime, "onRelease of " + b.gameObject.Name);
-            if (b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick of " + b.gameObject.Name);
+            var seen = (b.Hotkey != Key.None && input.WasReleased(b.Hotkey)) || (b.Hotkey2 != Key.None && input.WasReleased(b.Hotkey2));
+            if (seen && b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick of " + b.gameObject.Name);
         }
     }
 

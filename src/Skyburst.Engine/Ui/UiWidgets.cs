@@ -60,6 +60,7 @@ public sealed class UiButton : Component
     /// <summary>True while the pointer or the hotkey holds the button down.</summary>
     public bool IsHeld { get; internal set; }
     internal bool HeldByKey { get; set; }
+    internal bool HeldByPointer { get; set; }
 
     protected internal override void OnDeactivate()
     {
@@ -67,6 +68,7 @@ public sealed class UiButton : Component
         // A hold control hidden while held must let go, or the plane would keep turning.
         IsHeld = false;
         HeldByKey = false;
+        HeldByPointer = false;
         onRelease.Invoke();
     }
 

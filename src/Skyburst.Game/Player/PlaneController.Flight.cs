@@ -120,8 +120,9 @@ public sealed partial class PlaneController
                 mouseFiring = true;
             }
         }
-        else if (input.GetMouseButtonUp(0) && mouseFiring)
+        else if (mouseFiring && !input.IsMouseDown(0))
         {
+            // Not only the release seen this frame: one made during a pause must stop the gun too.
             gunShoot = false;
             mouseFiring = false;
         }

@@ -5,7 +5,11 @@ using Skyburst.Engine.Timing;
 namespace Skyburst.Game.Ui;
 
 /// <summary>Makes one object blink: shown for <see cref="onTime"/>, hidden for <see cref="offTime"/>, for ever.</summary>
-/// <remarks>The sequence runs on this component's own object, so hiding the blinking object does not stop it.</remarks>
+/// <remarks>
+/// The sequence runs on this component's own object, so hiding the blinking object does not stop it. Hiding this
+/// component's object (the main menu while the shop is open) does stop it, wherever the cycle was: when the object is
+/// shown again the blinking object is shown and the cycle starts over, so it blinks for as long as the component lives.
+/// </remarks>
 public sealed class OnOff : Component
 {
     private GameObject? blinkObj;
@@ -13,6 +17,7 @@ public sealed class OnOff : Component
     private float onTime;
     private WaitForSeconds? _on;
     private WaitForSeconds? _off;
+    private bool _started;
 
     public void Configure(GameObject target, float on, float off)
     {
@@ -21,7 +26,18 @@ public sealed class OnOff : Component
         offTime = off;
     }
 
-    protected override void OnFirstFrame() => StartCoroutine(StartBlinking());
+    protected override void OnFirstFrame()
+    {
+        _started = true;
+        StartCoroutine(StartBlinking());
+    }
+
+    protected override void OnActivate()
+    {
+        if (!_started) return;
+        blinkObj?.SetActive(true);
+        StartCoroutine(StartBlinking());
+    }
 
     private IEnumerator StartBlinking()
     {

@@ -70,6 +70,40 @@ public class ResourceCacheTests
     }
 
     [Fact]
+    public void A_name_asked_for_before_its_loader_is_registered_is_made_by_that_loader_later()
+    {
+        var cache = Cache();
+        Assert.Null(cache.Load<Settings>("Settings"));
+        var made = 0;
+        cache.RegisterLoader("Settings", _ =>
+        {
+            made++;
+            return new Settings();
+        });
+        var settings = cache.Load<Settings>("Settings");
+        Assert.NotNull(settings);
+        Assert.Same(settings, cache.Load<Settings>("Settings"));
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
+    public void A_loader_that_throws_is_logged_once_asked_once_and_gives_null()
+    {
+        var log = new GameLog(null, echoToStderr: false, keepLines: true);
+        var cache = new ResourceCache(null, log);
+        var asked = 0;
+        cache.RegisterLoader("Settings", _ =>
+        {
+            asked++;
+            throw new InvalidDataException("the record is damaged");
+        });
+        Assert.Null(cache.Load<Settings>("Settings"));
+        Assert.Null(cache.Load<Settings>("Settings"));
+        Assert.Equal(1, asked);
+        Assert.Single(log.Lines, l => l.Contains("the record is damaged", StringComparison.Ordinal) && l.Contains("Settings", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_runtimes_cache_is_shared_by_its_components()
     {
         var game = new TestSupport.TestGame(_ => { });

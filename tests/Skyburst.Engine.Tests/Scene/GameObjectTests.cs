@@ -142,12 +142,61 @@ public class GameObjectTests
         Approx.Equal(new Vector3(10f, 1f, 0f), plane.Position);
     }
 
-    [Fact]
-    public void An_object_cannot_be_its_own_parent()
+    // Root > Mid > Leaf. Each refused move leaves the hierarchy exactly as it was, and the scene still ticks.
+    [Theory]
+    [InlineData("Root", "Root")]
+    [InlineData("Leaf", "Leaf")]
+    [InlineData("Root", "Mid")]
+    [InlineData("Root", "Leaf")]
+    [InlineData("Mid", "Leaf")]
+    public void An_object_cannot_be_put_under_itself_or_its_descendants(string mover, string newParent)
     {
-        GameObject a = null!;
-        _ = new TestGame(s => a = s.CreateObject("A"));
-        Assert.Throws<InvalidOperationException>(() => a.SetParent(a));
+        var (game, root, mid, leaf) = Chain(true, true, true);
+        var byName = new Dictionary<string, GameObject> { ["Root"] = root, ["Mid"] = mid, ["Leaf"] = leaf };
+        var e = Assert.Throws<InvalidOperationException>(() => byName[mover].SetParent(byName[newParent]));
+        Assert.Contains(mover, e.Message, StringComparison.Ordinal);
+
+        Assert.Null(root.Parent);
+        Assert.Same(root, mid.Parent);
+        Assert.Same(mid, leaf.Parent);
+        Assert.Equal([mid], root.Children);
+        Assert.Equal([leaf], mid.Children);
+        Assert.Equal([root], game.Scene.Roots);
+        Assert.True(leaf.ActiveInHierarchy);
+        game.Step();
+    }
+
+    [Fact]
+    public void Moving_an_object_under_a_sibling_or_an_ancestor_is_allowed()
+    {
+        var (game, root, mid, leaf) = Chain(true, true, true);
+        var other = game.Scene.CreateObject("Other");
+        mid.SetParent(other);
+        Assert.Same(other, mid.Parent);
+        Assert.Same(mid, leaf.Parent);
+        leaf.SetParent(root);
+        Assert.Same(root, leaf.Parent);
+        Assert.Empty(mid.Children);
+    }
+
+    [Fact]
+    public void A_destroyed_object_or_one_of_another_scene_is_refused_as_a_parent_and_nothing_is_made()
+    {
+        var (game, root, _, leaf) = Chain(true, true, true);
+        var gone = game.Scene.CreateObject("Gone");
+        game.Scene.Destroy(gone);
+        var elsewhere = new TestGame(s => s.CreateObject("Elsewhere")).Scene.Roots[0];
+        var objects = game.Scene.Objects.Count;
+
+        Assert.Throws<InvalidOperationException>(() => leaf.SetParent(gone));
+        Assert.Throws<InvalidOperationException>(() => leaf.SetParent(elsewhere));
+        Assert.Throws<InvalidOperationException>(() => game.Scene.CreateObject("Orphan", gone));
+        Assert.Throws<InvalidOperationException>(() => game.Scene.Instantiate(new Template("thing", _ => { }), null, null, elsewhere));
+
+        Assert.Equal(objects, game.Scene.Objects.Count);
+        Assert.Null(game.Scene.FindByName("Orphan"));
+        Assert.Equal("Mid", leaf.Parent!.Name);
+        Assert.Equal([root], game.Scene.Roots);
     }
 
     [Theory]

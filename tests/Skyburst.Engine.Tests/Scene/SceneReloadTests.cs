@@ -143,6 +143,48 @@ public class SceneReloadTests
         Assert.Contains("second listener", _calls);
     }
 
+    // A rebuild that throws part-way (a template with a bad authored value, say) must not take the frame down with it:
+    // what it made before the throw is live, the survivors go on, and the next reload builds the scene in full.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rebuild_that_throws_is_logged_and_counted_and_the_loop_goes_on(bool throwInTemplate)
+    {
+        var broken = new Template("Broken", _ => throw new InvalidOperationException("the scene could not be built"));
+        var game = new TestGame(s =>
+        {
+            Build(s);
+            if (_builds == 2 && throwInTemplate) s.Instantiate(broken);
+            else if (_builds == 2) throw new InvalidOperationException("the scene could not be built");
+            s.CreateObject("Rest");
+        }, draw: true);
+        game.Scene.SceneLoaded += sc => _calls.Add("loaded " + sc.LoadCount);
+        game.Step();
+        var counter = _manager!.GetComponent<Counter>()!;
+        game.Scene.Reload();
+        _calls.Clear();
+
+        game.Step();
+        Assert.Equal(1, game.Runtime.ExceptionCount);
+        Assert.True(game.Log.Contains("the scene could not be built"));
+        Assert.Equal(["build 2", "create W2", "activate W2", "create C2", "activate C2", "loaded 2"], _calls.SkipWhile(c => c != "build 2"));
+        Assert.Null(game.Scene.FindByName("Rest"));
+        Assert.False(game.Scene.ReloadRequested);
+
+        _calls.Clear();
+        game.Steps(2);
+        Assert.Equal(["first W2", "first C2"], _calls.Of("first"));
+        Assert.Equal(4, counter.Frames);
+        Assert.Equal(4, game.Backend!.FrameCount);
+        Assert.All(game.Scene.Objects, o => Assert.False(o.Name.StartsWith("Broken", StringComparison.Ordinal) && o.ActiveInHierarchy));
+
+        game.Scene.Reload();
+        game.Step();
+        Assert.Equal(1, game.Runtime.ExceptionCount);
+        Assert.NotNull(game.Scene.FindByName("Rest"));
+        Assert.Single(game.Scene.Objects, o => o.Name == "World");
+    }
+
     [Fact]
     public void Timers_of_destroyed_objects_stop_and_those_of_survivors_go_on()
     {

@@ -35,6 +35,29 @@ public class TimedSequenceTests
         Assert.Contains("after@15", _calls);
     }
 
+    // A wait worked out from bad figures (0/0, a negative remainder) must not hang its sequence: it is no wait at all.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_wait_of_no_time_a_negative_one_or_NaN_resumes_at_the_next_scheduler_pass(float seconds)
+    {
+        var (game, owner) = Game();
+        owner.StartCoroutine(WaitThenMark(owner, new WaitForSeconds(seconds)));
+        game.Step();
+        Assert.Equal(["before@0", "after@1"], _calls.Where(c => c.Contains('@')));
+
+        _calls.Clear();
+        owner.On("frame", r =>
+        {
+            if (r.Time.FrameCount == 3) r.StartCoroutine(WaitThenMark(r, new WaitForSeconds(seconds)));
+        });
+        game.Steps(3);
+        Assert.Equal(["before@3", "after@3"], _calls.Where(c => c.Contains('@')));
+        Assert.Equal(0, game.Scene.Scheduler.RunningSequences);
+    }
+
     [Fact]
     public void A_sequence_started_in_a_frame_tick_waits_fifteen_frames_for_a_quarter_second()
     {

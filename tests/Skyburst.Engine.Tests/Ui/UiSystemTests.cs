@@ -255,10 +255,11 @@ public class UiSystemTests
             view.ContentPosition = new Vector2(-100f, 0f);
         });
         Pointer(game, 300f, 450f, true);
-        Assert.True(view.IsDragging);
+        Assert.False(view.IsDragging);
         Assert.True(game.Runtime.Ui.PointerCaptured);
 
         Pointer(game, 250f, 455f, true);
+        Assert.True(view.IsDragging);
         Assert.Equal(new Vector2(-150f, 0f), view.ContentPosition);
 
         Pointer(game, -2000f, 800f, true);
@@ -274,6 +275,181 @@ public class UiSystemTests
         Assert.False(view.IsDragging);
         Pointer(game, 100f, 450f, false);
         Assert.Equal(new Vector2(-100f, 0f), view.ContentPosition);
+    }
+
+    /// <summary>A full-width strip at y 300..600 whose content (at x −100) holds a button over canvas x 150..250.</summary>
+    private (UiScrollView View, UiButton Item) Strip(GameScene s)
+    {
+        var viewObject = Widget(s, Canvas(s), "Strip", 0f, 300f, 540f, 300f);
+        var view = viewObject.AddComponent<UiScrollView>();
+        var content = Widget(s, viewObject, "Content", 0f, 0f, 1600f, 300f);
+        view.content = content;
+        view.MinX = -1000f;
+        view.MaxX = 0f;
+        view.ContentPosition = new Vector2(-100f, 0f);
+        var item = Button(s, content, "Item", 250f, 100f, 100f, 100f);
+        return (view, item);
+    }
+
+    // The pointer goes down at x 200 (on the item) and moves sideways by each step in turn, then comes up where it is.
+    [Theory]
+    [InlineData(new[] { 3f, 4f }, -100f, "press Item,release Item,click Item")]
+    [InlineData(new[] { -8f }, -100f, "press Item,release Item,click Item")]
+    [InlineData(new[] { 5f, -5f, 7f }, -100f, "press Item,release Item,click Item")]
+    [InlineData(new[] { 9f }, -91f, "press Item,release Item")]
+    [InlineData(new[] { 4f, 10f, 30f }, -56f, "press Item,release Item")]
+    [InlineData(new[] { -40f, 40f }, -100f, "press Item,release Item")]
+    public void A_press_on_a_strip_item_is_a_click_until_the_pointer_moves_past_the_drag_threshold(float[] moves, float contentX, string events)
+    {
+        UiScrollView view = null!;
+        var game = new TestGame(s => view = Strip(s).View);
+        Pointer(game, 200f, 450f, true);
+        var x = 200f;
+        foreach (var dx in moves)
+        {
+            x += dx;
+            Pointer(game, x, 455f, true);
+        }
+        var dragged = view.IsDragging;
+        Pointer(game, x, 455f, false);
+
+        Assert.Equal(events.Split(','), _events);
+        Assert.Equal(new Vector2(contentX, 0f), view.ContentPosition);
+        Assert.Equal(!events.Contains("click", StringComparison.Ordinal), dragged);
+        Assert.False(view.IsDragging);
+        Assert.False(game.Runtime.Ui.PointerCaptured);
+    }
+
+    [Fact]
+    public void A_drag_that_begins_on_a_strip_item_lets_go_of_it_at_once_and_the_strip_follows_the_pointer()
+    {
+        UiScrollView view = null!;
+        UiButton item = null!;
+        var game = new TestGame(s => (view, item) = Strip(s));
+        Pointer(game, 200f, 450f, true);
+        Assert.True(item.IsHeld);
+        Pointer(game, 170f, 450f, true);
+        Assert.False(item.IsHeld);
+        Assert.Equal(["press Item", "release Item"], _events);
+        Assert.Equal(new Vector2(-130f, 0f), view.ContentPosition);
+        Assert.True(game.Runtime.Ui.PointerCaptured);
+        Pointer(game, 120f, 450f, true);
+        Assert.Equal(new Vector2(-180f, 0f), view.ContentPosition);
+        Pointer(game, 120f, 450f, false);
+        Assert.Equal(["press Item", "release Item"], _events);
+    }
+
+    [Fact]
+    public void A_wobble_within_the_threshold_on_the_strip_itself_leaves_it_where_it_was()
+    {
+        UiScrollView view = null!;
+        var game = new TestGame(s => view = Strip(s).View);
+        Pointer(game, 450f, 450f, true);
+        Pointer(game, 456f, 470f, true);
+        Pointer(game, 444f, 440f, true);
+        Assert.False(view.IsDragging);
+        Pointer(game, 444f, 440f, false);
+        Assert.Equal(new Vector2(-100f, 0f), view.ContentPosition);
+        Assert.Empty(_events);
+    }
+
+    // Fire is held by Space and by the pointer at once, in either order, and let go in either order: one press, one
+    // release when the second holder lets go, and the click only when that was a release on the button.
+    [Theory]
+    [InlineData("key down,pointer down,pointer up,key up", "press Fire|||release Fire,click Fire")]
+    [InlineData("key down,pointer down,key up,pointer up", "press Fire|||release Fire,click Fire")]
+    [InlineData("pointer down,key down,key up,pointer up", "press Fire|||release Fire,click Fire")]
+    [InlineData("pointer down,key down,pointer up,key up", "press Fire|||release Fire,click Fire")]
+    public void A_button_held_by_its_hotkey_and_the_pointer_at_once_is_pressed_and_released_once(string steps, string expected)
+    {
+        UiButton fire = null!;
+        var game = new TestGame(s =>
+        {
+            fire = Button(s, Canvas(s), "Fire", 100f, 100f);
+            fire.Hotkey = Key.Space;
+        });
+        var key = false;
+        var pointer = false;
+        var seen = new List<string>();
+        foreach (var step in steps.Split(','))
+        {
+            if (step.StartsWith("key", StringComparison.Ordinal)) key = step.EndsWith("down", StringComparison.Ordinal);
+            else pointer = step.EndsWith("down", StringComparison.Ordinal);
+            _events.Clear();
+            game.Step(i =>
+            {
+                i.SetKey(Key.Space, key);
+                i.SetPointer(new Vector2(150f, 125f));
+                i.SetMouseButton(0, pointer);
+            });
+            seen.Add(string.Join(",", _events));
+            Assert.Equal(key || pointer, fire.IsHeld);
+        }
+        Assert.Equal(expected, string.Join("|", seen));
+    }
+
+    // The desktop pauses the loop; a control the player let go of meanwhile must not stay held once the game goes on
+    // (the plane would keep firing), and it must not click either: the release happened under the pause veil.
+    [Theory]
+    [InlineData("pointer")]
+    [InlineData("key")]
+    public void A_button_let_go_during_a_pause_is_released_without_a_click_when_the_game_goes_on(string how)
+    {
+        UiButton fire = null!;
+        var game = new TestGame(s =>
+        {
+            fire = Button(s, Canvas(s), "Fire", 100f, 100f);
+            fire.Hotkey = Key.Space;
+        });
+        void Hold(bool down) => game.Step(i =>
+        {
+            i.SetPointer(new Vector2(150f, 125f));
+            if (how == "pointer") i.SetMouseButton(0, down);
+            else i.SetKey(Key.Space, down);
+        });
+        Hold(true);
+        Assert.Equal(["press Fire"], _events);
+        game.Loop.Paused = true;
+        Hold(true);
+        Hold(false);
+        Hold(false);
+        Assert.Equal(["press Fire"], _events);
+        Assert.True(fire.IsHeld);
+
+        game.Loop.Paused = false;
+        Hold(false);
+        Assert.Equal(["press Fire", "release Fire"], _events);
+        Assert.False(fire.IsHeld);
+        Assert.False(game.Runtime.Ui.PointerCaptured);
+    }
+
+    [Fact]
+    public void Nothing_pressed_during_a_pause_reaches_the_widgets_and_a_drag_let_go_during_it_ends()
+    {
+        UiScrollView view = null!;
+        UiButton ok = null!;
+        var game = new TestGame(s =>
+        {
+            view = Strip(s).View;
+            ok = Button(s, Canvas(s, "Menu"), "Ok", 100f, 100f);
+            ok.Hotkey = Key.Enter;
+        });
+        Pointer(game, 450f, 450f, true);
+        Pointer(game, 400f, 450f, true);
+        Assert.True(view.IsDragging);
+        game.Loop.Paused = true;
+        Pointer(game, 400f, 450f, false);
+        game.Step(i => i.SetKey(Key.Enter, true));
+        game.Step(i => i.SetKey(Key.Enter, false));
+        Pointer(game, 150f, 125f, true);
+        game.Loop.Paused = false;
+
+        Pointer(game, 150f, 125f, true);
+        Assert.False(view.IsDragging);
+        Assert.False(ok.IsHeld);
+        Pointer(game, 150f, 125f, false);
+        Assert.Empty(_events);
+        Assert.Equal(new Vector2(-150f, 0f), view.ContentPosition);
     }
 
     [Fact]
