@@ -32,6 +32,14 @@ public sealed class SaveFileStore
     /// <summary>Saves written since start (a test can tell whether a kill hit a save).</summary>
     public int SavesWritten { get; private set; }
 
+    /// <summary>
+    /// Opens the temporary file a save is written to (given its path). A test puts in a stream that fails part-way, the
+    /// way a disk that fills up does; the game never changes it.
+    /// </summary>
+    public Func<string, Stream> OpenTempFile { get; set; } = CreateTempFile;
+
+    private static Stream CreateTempFile(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1024);
+
     /// <summary>Removes a temporary file that a crash mid-save left behind.</summary>
     public void RemoveStaleTemp()
     {
@@ -50,10 +58,11 @@ public sealed class SaveFileStore
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var f = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1024))
+            using (var f = OpenTempFile(TempPath))
             {
                 SaveFileCodec.Write(data, f);
-                f.Flush(flushToDisk: true);
+                if (f is FileStream file) file.Flush(flushToDisk: true);
+                else f.Flush();
             }
             File.Move(TempPath, Path, overwrite: true);
             SavesWritten++;

@@ -2,12 +2,14 @@ using System.Runtime.Serialization.Formatters.Binary;
 using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Game.Core;
+using Skyburst.Game.Tests.Reliability;
+using Xunit.Abstractions;
 using Peer = Skyburst.Game.Tests.Core.SavePeer.GameData;
 
 namespace Skyburst.Game.Tests.Core;
 
 /// <summary>The game state on its own: a scene holding just the game manager, over a temp data folder.</summary>
-public sealed class GameManagerTests : IDisposable
+public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("skyburst-gm-").FullName;
     private GameLog _log = new(null, echoToStderr: false, keepLines: true);
@@ -228,6 +230,158 @@ public sealed class GameManagerTests : IDisposable
         gm.Save();
         Assert.Equal(60, ReadSave(Path.Combine(blocked, "GameInfo.dat")).getStars());
         Assert.True(_log.Contains("progress saved again"));
+    }
+
+    /// <summary>A temporary file on disk that takes <paramref name="room"/> bytes and then fails as a full disk does (a negative room: all of it, and then the flush fails).</summary>
+    private sealed class FillingStream(string path, int room) : Stream
+    {
+        private readonly FileStream _file = new(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+        private int _written;
+
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            var fits = room < 0 ? buffer.Length : Math.Min(buffer.Length, room - _written);
+            _file.Write(buffer[..fits]);
+            _written += fits;
+            if (fits < buffer.Length) throw new IOException("No space left on device : '" + path + "'");
+        }
+
+        public override void Flush()
+        {
+            if (room < 0) throw new IOException("No space left on device : '" + path + "'");
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing) _file.Dispose();
+            base.Dispose(disposing);
+        }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => _written;
+        public override long Position { get => _written; set => throw new NotSupportedException(); }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
+    /// <summary>Makes the save fail in one way; gives back the undo, or null (and why) when this machine cannot make the fault for real.</summary>
+    private IDisposable? Break(string fault, GameManager gm, string folder, out string why)
+    {
+        why = "";
+        var store = gm.Store!;
+        switch (fault)
+        {
+            case "read-only folder":
+                return MachineFaults.MakeReadOnly(folder, out why);
+            case "full disk":
+                var filler = MachineFaults.Fill(folder);
+                return new MachineFaults.Undo(() => File.Delete(filler));
+            default:
+                var size = SaveFileCodec.Write(gm.data!).Length;
+                var room = fault switch
+                {
+                    "full before the last byte" => size - 1,
+                    "full at the flush" => -1,
+                    _ => int.Parse(fault["full after ".Length..^" bytes".Length], System.Globalization.CultureInfo.InvariantCulture),
+                };
+                store.OpenTempFile = path => new FillingStream(path, room);
+                return new MachineFaults.Undo(() => store.OpenTempFile = new SaveFileStore(folder, _log).OpenTempFile);
+        }
+    }
+
+    [Theory]
+    [InlineData("full after 0 bytes")]
+    [InlineData("full after 1 bytes")]
+    [InlineData("full after 120 bytes")]
+    [InlineData("full before the last byte")]
+    [InlineData("full at the flush")]
+    [InlineData("read-only folder")]
+    [InlineData("full disk")]
+    public void A_save_that_fails_keeps_the_last_save_logs_once_and_saves_again_once_it_can(string fault)
+    {
+        var folder = _dir;
+        var noDisk = "";
+        using var disk = fault == "full disk" ? MachineFaults.MountSmallDisk(folder = Directory.CreateDirectory(Path.Combine(_dir, "disk")).FullName, 256 * 1024, out noDisk) : null;
+        if (fault == "full disk" && disk == null)
+        {
+            output.WriteLine("this machine cannot mount a small disk (" + noDisk + "): the injected failures stand in");
+            return;
+        }
+
+        var (rt, _) = Start(dataFolder: Directory.CreateDirectory(folder).FullName);
+        var gm = GameManager.instance!;
+        var save = Path.Combine(folder, SaveFileStore.FileName);
+        gm.stars = 20;
+        gm.Save();
+        var before = File.ReadAllBytes(save);
+
+        using (var undo = Break(fault, gm, folder, out var why))
+        {
+            if (undo == null)
+            {
+                output.WriteLine("this machine cannot make a " + fault + " (" + why + "): the injected failures stand in");
+                return;
+            }
+
+            for (var i = 0; i < 50; i++)
+            {
+                gm.stars++;
+                gm.hiScore++;
+                gm.Save();
+            }
+
+            Assert.Equal(0, rt.ExceptionCount);
+            Assert.Equal(before, File.ReadAllBytes(save));
+            Assert.False(File.Exists(save + ".tmp"), "the half-written temporary file was left");
+            var failed = Assert.Single(_log.Lines, l => l.StartsWith("cannot save progress", StringComparison.Ordinal));
+            Assert.Contains(save, failed, StringComparison.Ordinal);
+            output.WriteLine(fault + ": " + failed);
+        }
+
+        gm.Save();
+        var after = ReadSave(save);
+        Assert.Equal((70, 50), (after.getStars(), after.getHiScore()));
+        Assert.Single(_log.Lines, l => l.StartsWith("progress saved again", StringComparison.Ordinal));
+        gm.Save();
+        Assert.Single(_log.Lines, l => l.StartsWith("progress saved again", StringComparison.Ordinal));
+        Assert.Single(_log.Lines, l => l.StartsWith("cannot save progress", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_read_only_folder_still_gives_back_the_saved_game()
+    {
+        WriteSave(Data(false, 57, 3, [true, false, true], 2));
+        File.WriteAllBytes(SavePath + ".tmp", [1, 2, 3]);
+        using var undo = MachineFaults.MakeReadOnly(_dir, out var why);
+        if (undo == null)
+        {
+            output.WriteLine("this machine cannot make a read-only folder (" + why + ")");
+            return;
+        }
+
+        var (rt, _) = Start();
+        Assert.Equal(0, rt.ExceptionCount);
+        Assert.Equal((57, 3, 2), (GameManager.instance!.hiScore, GameManager.instance.stars, GameManager.instance.selectedSkin));
+        Assert.Single(_log.Lines, l => l.StartsWith("cannot remove the stale file", StringComparison.Ordinal));
+        Assert.False(File.Exists(SavePath + ".bad"));
+    }
+
+    [Fact]
+    public void A_data_folder_removed_while_playing_is_made_again_at_the_next_save()
+    {
+        var folder = Path.Combine(_dir, "nested", "data");
+        Start(dataFolder: folder);
+        Directory.Delete(Path.Combine(_dir, "nested"), recursive: true);
+        var gm = GameManager.instance!;
+        gm.stars = 42;
+        gm.Save();
+        Assert.Equal(42, ReadSave(Path.Combine(folder, SaveFileStore.FileName)).getStars());
+        Assert.DoesNotContain(_log.Lines, l => l.StartsWith("cannot", StringComparison.Ordinal));
     }
 
     [Fact]
