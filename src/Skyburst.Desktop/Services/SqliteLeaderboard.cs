@@ -12,8 +12,8 @@ namespace Skyburst.Desktop.Services;
 /// <remarks>
 /// Each call opens the file, does its work and closes it again, so another copy of the game can use the same file in
 /// between. A file that cannot be opened, read or written (not a database, locked by another program for longer than
-/// <see cref="BusyTimeoutSeconds"/>, no permission) is logged, the call answers "unavailable" (false or null), and the
-/// next call tries again; the file is never deleted or replaced. Main thread only.
+/// <see cref="BusyTimeoutSeconds"/>, no permission) is logged once until it works again, the call answers "unavailable"
+/// (false or null), and the next call tries again; the file is never deleted or replaced. Main thread only.
 /// </remarks>
 public sealed class SqliteLeaderboard : ILeaderboardService
 {
@@ -120,8 +120,10 @@ public sealed class SqliteLeaderboard : ILeaderboardService
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             _schemaReady = false;
+            var wasAvailable = IsAvailable;
             IsAvailable = false;
-            _log.Warn("the leaderboard " + FilePath + " is unavailable: cannot " + what + " (" + e.Message + "); the game goes on without it");
+            // One line per outage: a full disk or a locked file fails every score of every run until it is over.
+            if (wasAvailable) _log.Warn("the leaderboard " + FilePath + " is unavailable: cannot " + what + " (" + e.Message + "); the game goes on without it");
             return false;
         }
     }

@@ -69,22 +69,31 @@ public sealed class GameLog : IDisposable
             {
                 _file.WriteLine(line);
             }
-            catch (IOException)
+            catch (IOException e)
             {
                 // A full disk must not stop the game; standard error still has the line.
-                _file.Dispose();
-                _file = null;
-                if (_echo) Console.Error.WriteLine("skyburst: the log file can no longer be written; logging to standard error only");
+                CloseFile();
+                if (_echo) Console.Error.WriteLine("skyburst: the log file can no longer be written (" + e.Message + "); logging to standard error only");
             }
+        }
+    }
+
+    // Closing flushes what the writer still holds, which fails again on a full disk: that tail is lost with it.
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
         }
     }
 
     public void Dispose()
     {
-        lock (_gate)
-        {
-            _file?.Dispose();
-            _file = null;
-        }
+        lock (_gate) CloseFile();
     }
 }
