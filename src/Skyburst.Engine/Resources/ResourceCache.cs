@@ -79,6 +79,9 @@ public sealed class ResourceCache
     public static bool IsPlainFileName(string file) =>
         file.Length > 0 && file.IndexOfAny(['/', '\\', '\0']) < 0 && file != "." && file != "..";
 
+    /// <summary>The largest sprite file read; a real one is a few hundred kilobytes at most.</summary>
+    public const int MaxSpriteBytes = 16 << 20;
+
     private Sprite? ReadSprite(string file)
     {
         if (!IsPlainFileName(file)) return null;
@@ -86,15 +89,25 @@ public sealed class ResourceCache
         if (path == null) return new Sprite(file, null, 0, 0);
         try
         {
-            Span<byte> head = stackalloc byte[24];
-            using var f = File.OpenRead(path);
-            if (f.Read(head) < 24 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G')
+            var info = new FileInfo(path);
+            if (!info.Exists)
             {
-                _log.Error("not a PNG file: " + path);
+                _log.Error("sprite " + path + " is missing");
                 return null;
             }
-            var w = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
-            var h = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+            if (info.Length > MaxSpriteBytes)
+            {
+                _log.Error("sprite " + path + " is too large (" + info.Length + " bytes, at most " + MaxSpriteBytes + ")");
+                return null;
+            }
+            // The whole file is checked here, at start-up, so a damaged picture is a clear fault and not a blank
+            // sprite later in the window.
+            var problem = PngCheck.Problem(File.ReadAllBytes(path), out var w, out var h);
+            if (problem != null)
+            {
+                _log.Error("sprite " + path + ": " + problem);
+                return null;
+            }
             return new Sprite(file, path, w, h);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -126,7 +139,7 @@ public sealed class ResourceCache
         }
     }
 
-    /// <summary>The length in seconds of a RIFF/WAVE file from its chunks, or −1 when it is not one.</summary>
+    /// <summary>The length in seconds of a RIFF/WAVE file from its chunks, or −1 when it is not one or is cut short.</summary>
     public static float WavLength(string path)
     {
         using var f = File.OpenRead(path);
@@ -147,6 +160,8 @@ public sealed class ResourceCache
             }
             else if (chunk[0] == 'd' && chunk[1] == 'a' && chunk[2] == 't' && chunk[3] == 'a')
             {
+                // Samples the file claims but does not hold: it was cut short.
+                if (size > f.Length - f.Position) return -1;
                 return byteRate > 0 ? size / (float)byteRate : -1;
             }
             else

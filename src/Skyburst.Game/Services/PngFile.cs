@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Skyburst.Engine.Resources;
 
 namespace Skyburst.Game.Services;
 
@@ -10,7 +11,6 @@ namespace Skyburst.Game.Services;
 public static class PngFile
 {
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
-    private static readonly uint[] CrcTable = MakeCrcTable();
 
     /// <summary>Encodes <paramref name="rgb"/> (three bytes per pixel, rows top to bottom) as an 8-bit RGB PNG file.</summary>
     public static byte[] EncodeRgb(int width, int height, ReadOnlySpan<byte> rgb)
@@ -85,14 +85,6 @@ public static class PngFile
         }
     }
 
-    public static uint Crc32(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
-    {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in type) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        foreach (var b in data) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
-
     private static void Chunk(Stream s, ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
     {
         Span<byte> word = stackalloc byte[4];
@@ -100,19 +92,7 @@ public static class PngFile
         s.Write(word);
         s.Write(type);
         s.Write(data);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32(type, data));
+        BinaryPrimitives.WriteUInt32BigEndian(word, PngCheck.Crc32(type, data));
         s.Write(word);
-    }
-
-    private static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (var n = 0u; n < 256; n++)
-        {
-            var c = n;
-            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
     }
 }

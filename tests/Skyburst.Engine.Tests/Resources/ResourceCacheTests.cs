@@ -166,12 +166,88 @@ public class ResourceCacheTests
             }
             Assert.Equal(0.25f, ResourceCache.WavLength(path), 4);
 
+            var whole = File.ReadAllBytes(path);
+            File.WriteAllBytes(path, whole[..^1]);
+            Assert.Equal(-1f, ResourceCache.WavLength(path));
+
             File.WriteAllBytes(path, "not a wave file at all"u8.ToArray());
             Assert.Equal(-1f, ResourceCache.WavLength(path));
         }
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    /// <summary>A 3 × 2 PNG file built by hand: signature, IHDR, one IDAT, IEND.</summary>
+    private static byte[] Png(bool withImageData = true, bool withEnd = true)
+    {
+        using var ms = new MemoryStream();
+        ms.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(ms, "IHDR"u8, [0, 0, 0, 3, 0, 0, 0, 2, 8, 2, 0, 0, 0]);
+        if (withImageData) Chunk(ms, "IDAT"u8, [0x78, 0x9C, 0x63, 0x60, 0x80, 0x00, 0x00, 0x00, 0x0B, 0x00, 0x01]);
+        if (withEnd) Chunk(ms, "IEND"u8, []);
+        return ms.ToArray();
+    }
+
+    private static void Chunk(Stream s, ReadOnlySpan<byte> type, byte[] data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        s.Write(word);
+        s.Write(type);
+        s.Write(data);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(word, PngCheck.Crc32(type, data));
+        s.Write(word);
+    }
+
+    [Fact]
+    public void A_whole_png_file_passes_and_gives_its_size()
+    {
+        Assert.Null(PngCheck.Problem(Png(), out var w, out var h));
+        Assert.Equal((3, 2), (w, h));
+    }
+
+    [Fact]
+    public void A_png_file_cut_short_anywhere_or_damaged_in_any_byte_is_refused()
+    {
+        var png = Png();
+        for (var n = 0; n < png.Length; n++) Assert.NotNull(PngCheck.Problem(png.AsSpan(0, n), out _, out _));
+        for (var i = 0; i < png.Length; i++)
+        {
+            var bad = (byte[])png.Clone();
+            bad[i] ^= 0x10;
+            Assert.True(PngCheck.Problem(bad, out _, out _) != null, "a changed byte " + i + " passed");
+        }
+    }
+
+    [Fact]
+    public void A_png_file_without_image_data_or_an_end_is_refused()
+    {
+        Assert.Equal("it holds no image data", PngCheck.Problem(Png(withImageData: false), out _, out _));
+        Assert.StartsWith("cut short", PngCheck.Problem(Png(withEnd: false), out _, out _), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_damaged_sprite_in_the_content_folder_is_no_sprite_and_the_log_says_what_is_wrong()
+    {
+        var root = Directory.CreateTempSubdirectory("skyburst-sprites-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "sprites"));
+            File.WriteAllBytes(Path.Combine(root, "sprites", "whole.png"), Png());
+            File.WriteAllBytes(Path.Combine(root, "sprites", "cut.png"), Png()[..40]);
+            var log = new GameLog(null, echoToStderr: false, keepLines: true);
+            var cache = new ResourceCache(root, log);
+            Assert.Equal(3, cache.LoadSprite("whole.png")!.PixelWidth);
+            Assert.Null(cache.LoadSprite("cut.png"));
+            Assert.Null(cache.LoadSprite("missing.png"));
+            Assert.Contains(log.Lines, l => l.Contains("cut.png: cut short", StringComparison.Ordinal));
+            Assert.Contains(log.Lines, l => l.Contains("missing.png is missing", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
         }
     }
 }

@@ -55,11 +55,7 @@ public sealed class ConfigurationLoaderTests : IDisposable
 
     private static JsonObject RealRecord() => JsonNode.Parse(File.ReadAllText(Path.Combine(RepoContent, ConfigurationLoader.FileName)))!.AsObject();
 
-    private static readonly byte[] TinyPng =
-    [
-        0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R',
-        0, 0, 0, 4, 0, 0, 0, 2, 8, 6, 0, 0, 0, 0, 0, 0, 0,
-    ];
+    private static readonly byte[] TinyPng = Skyburst.Game.Services.PngFile.Solid(4, 2, 0, 0, 0);
 
     private static readonly byte[] TinyWav = MakeWav(44100);
 
