@@ -20,10 +20,10 @@ internal static class GameSession
 {
     public static int Run(SessionOptions o)
     {
-        var contentRoot = ContentLocator.Find();
+        var contentRoot = ContentLocator.Find(out var noContent);
         if (contentRoot == null)
         {
-            Console.Error.WriteLine("skyburst: cannot find the content folder (content/ManageVariablesContainer.json) beside the program or above it");
+            Console.Error.WriteLine("skyburst: " + noContent);
             return 1;
         }
         if (!o.Headless && !WindowRunner.HasDisplay())

@@ -84,6 +84,7 @@ public static class ConfigurationLoader
         try
         {
             var info = new FileInfo(path);
+            if (Directory.Exists(path)) return Fail(shown + ": is a folder, not a file (" + path + ")");
             if (!info.Exists) return Fail(shown + ": the file is missing (looked in " + path + ")");
             if (info.Length > MaxFileBytes) return Fail(shown + ": the file is too large (" + info.Length + " bytes, at most " + MaxFileBytes + ")");
             bytes = File.ReadAllBytes(path);
