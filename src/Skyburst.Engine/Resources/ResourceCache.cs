@@ -75,9 +75,19 @@ public sealed class ResourceCache
     public string? ContentPath(string folder, string file) =>
         ContentRoot == null ? null : Path.Combine(ContentRoot, folder, file);
 
-    /// <summary>Checks the file name is a plain name inside its folder (no path, no parent steps).</summary>
-    public static bool IsPlainFileName(string file) =>
-        file.Length > 0 && file.IndexOfAny(['/', '\\', '\0']) < 0 && file != "." && file != "..";
+    /// <summary>The longest file name looked up; longer than any file system allows.</summary>
+    public const int MaxFileNameLength = 255;
+
+    /// <summary>Checks the file name is a plain name inside its folder (no path, no parent steps, no control characters).</summary>
+    public static bool IsPlainFileName(string file)
+    {
+        if (file.Length == 0 || file.Length > MaxFileNameLength || file == "." || file == "..") return false;
+        foreach (var c in file)
+        {
+            if (c == '/' || c == '\\' || char.IsControl(c)) return false;
+        }
+        return true;
+    }
 
     /// <summary>The largest sprite file read; a real one is a few hundred kilobytes at most.</summary>
     public const int MaxSpriteBytes = 16 << 20;

@@ -14,7 +14,9 @@ namespace Skyburst.Game.Core;
 /// Pictures and sounds are named by their file under content/sprites and content/sounds; a JSON null is an empty
 /// reference, a name of a missing or unreadable file is a fault. Colours are "#RRGGBB" or "#RRGGBBAA". Beyond the
 /// types, the game needs: at least one plane, a positive health for every plane, non-negative capacities and prices,
-/// and a banner position from 0 to 5.
+/// and a banner position from 0 to 5. A field given twice is a fault (which one was meant?); an unknown field is a
+/// warning. The file is untrusted: a text that is not valid UTF-8 is a fault, and anything of the file's own that a
+/// fault or warning repeats is shown escaped and shortened, so every message stays one printable line.
 /// </remarks>
 public static class ConfigurationLoader
 {
@@ -101,6 +103,8 @@ public static class ConfigurationLoader
         var faults = new List<string>();
         var warnings = new List<string>();
         JsonDocument doc;
+        // An editor's byte-order mark is not part of the record.
+        if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
         try
         {
             var copy = json.ToArray();
@@ -109,7 +113,8 @@ public static class ConfigurationLoader
         catch (JsonException e)
         {
             var where = e.LineNumber.HasValue ? " at line " + (e.LineNumber + 1) + ", column " + (e.BytePositionInLine + 1) : "";
-            return Fail(shownName + ": not valid JSON" + where + ": " + FirstSentence(e.Message));
+            // The parser's message quotes the file, which may hold anything.
+            return Fail(shownName + ": not valid JSON" + where + ": " + Shown(FirstSentence(e.Message), 200));
         }
         using (doc)
         {
@@ -117,20 +122,17 @@ public static class ConfigurationLoader
             if (root.ValueKind != JsonValueKind.Object) return Fail(shownName + ": the top level must be an object with the record's fields");
             var vars = new ManageVariables();
             var known = new HashSet<string>(StringComparer.Ordinal) { "planes" };
-            ReadPlanes(root, vars, shownName, resources, faults);
+            foreach (var f in Fields) known.Add(f.Name);
+            CheckNames(root, "", known, shownName, faults, warnings);
+            ReadPlanes(root, vars, shownName, resources, faults, warnings);
             foreach (var f in Fields)
             {
-                known.Add(f.Name);
                 if (!root.TryGetProperty(f.Name, out var el))
                 {
                     faults.Add(shownName + ": " + f.Name + ": missing");
                     continue;
                 }
                 if (TryValue(el, f.Kind, f.Name, shownName, resources, faults, out var value)) f.Set(vars, value);
-            }
-            foreach (var p in root.EnumerateObject())
-            {
-                if (!known.Contains(p.Name)) warnings.Add(shownName + ": " + p.Name + ": unknown field, ignored");
             }
             if (root.TryGetProperty("bannerAdPoisiton", out var pos) && pos.ValueKind == JsonValueKind.Number &&
                 pos.TryGetInt32(out var code) && (code < 0 || code > 5))
@@ -141,7 +143,31 @@ public static class ConfigurationLoader
         }
     }
 
-    private static void ReadPlanes(JsonElement root, ManageVariables vars, string file, ResourceCache resources, List<string> faults)
+    private static readonly HashSet<string> PlaneFields = new(StringComparer.Ordinal) { "name", "planeSprite", "planePrice", "missiles", "mines", "rotationAngle", "health" };
+
+    /// <summary>Warns of unknown fields and faults a known one given more than once.</summary>
+    private static void CheckNames(JsonElement obj, string at, HashSet<string> known, string file, List<string> faults, List<string> warnings)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var twice = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in obj.EnumerateObject())
+        {
+            string name;
+            try
+            {
+                name = p.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                warnings.Add(file + ": " + (at.Length > 0 ? at : "the record") + ": a field whose name is not valid UTF-8, ignored");
+                continue;
+            }
+            if (!known.Contains(name)) warnings.Add(file + ": " + at + Shown(name) + ": unknown field, ignored");
+            else if (!seen.Add(name) && twice.Add(name)) faults.Add(file + ": " + at + name + ": given more than once");
+        }
+    }
+
+    private static void ReadPlanes(JsonElement root, ManageVariables vars, string file, ResourceCache resources, List<string> faults, List<string> warnings)
     {
         if (!root.TryGetProperty("planes", out var planes))
         {
@@ -165,7 +191,12 @@ public static class ConfigurationLoader
                 continue;
             }
             var item = new shopItemData();
-            if (p.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) item.name = n.GetString() ?? "";
+            CheckNames(p, at + ".", PlaneFields, file, faults, warnings);
+            if (p.TryGetProperty("name", out var n))
+            {
+                if (n.ValueKind == JsonValueKind.String && TryText(n, out var name)) item.name = name;
+                else faults.Add(file + ": " + at + ".name: must be a text");
+            }
             if (Get(p, "planeSprite", Kind.Sprite, at, file, resources, faults, out var sprite)) item.planeSprite = (Sprite?)sprite;
             if (Get(p, "planePrice", Kind.Int, at, file, resources, faults, out var price)) item.planePrice = (int)price!;
             if (Get(p, "missiles", Kind.Int, at, file, resources, faults, out var missiles)) item.missiles = (int)missiles!;
@@ -206,10 +237,9 @@ public static class ConfigurationLoader
                     faults.Add(prefix + "must be a file name or null");
                     return false;
                 }
-                var fileName = el.GetString() ?? "";
-                if (!ResourceCache.IsPlainFileName(fileName))
+                if (!TryText(el, out var fileName) || !ResourceCache.IsPlainFileName(fileName))
                 {
-                    faults.Add(prefix + "must be a plain file name inside content/" + (kind == Kind.Sprite ? "sprites" : "sounds") + " (is \"" + fileName + "\")");
+                    faults.Add(prefix + "must be a plain file name inside content/" + (kind == Kind.Sprite ? "sprites" : "sounds") + " (is \"" + Shown(fileName) + "\")");
                     return false;
                 }
                 value = kind == Kind.Sprite ? resources.LoadSprite(fileName) : resources.LoadClip(fileName);
@@ -220,7 +250,7 @@ public static class ConfigurationLoader
                 }
                 return true;
             case Kind.Colour:
-                if (el.ValueKind == JsonValueKind.String && TryColour(el.GetString()!, out var c))
+                if (el.ValueKind == JsonValueKind.String && TryText(el, out var colourText) && TryColour(colourText, out var c))
                 {
                     value = c;
                     return true;
@@ -228,12 +258,12 @@ public static class ConfigurationLoader
                 faults.Add(prefix + "must be a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
                 return false;
             case Kind.Text:
-                if (el.ValueKind == JsonValueKind.String)
+                if (el.ValueKind == JsonValueKind.String && TryText(el, out var text))
                 {
-                    value = el.GetString() ?? "";
+                    value = text;
                     return true;
                 }
-                faults.Add(prefix + "must be a text");
+                faults.Add(prefix + (el.ValueKind == JsonValueKind.String ? "must be valid UTF-8 text" : "must be a text"));
                 return false;
             case Kind.Int:
                 if (el.ValueKind == JsonValueKind.Number && el.TryGetInt32(out var i))
@@ -253,6 +283,41 @@ public static class ConfigurationLoader
                 return false;
         }
         return false;
+    }
+
+    /// <summary>
+    /// The text of a JSON string; false for one that is no text (invalid UTF-8, or an escaped half of a surrogate
+    /// pair), which the parser lets through and only reading it finds.
+    /// </summary>
+    private static bool TryText(JsonElement el, out string text)
+    {
+        try
+        {
+            text = el.GetString() ?? "";
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = "";
+            return false;
+        }
+    }
+
+    /// <summary>Text of the file as a message shows it: control characters escaped, and cut to a readable length.</summary>
+    private static string Shown(string s, int length = 60)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(s.Length, length) + 8);
+        foreach (var ch in s)
+        {
+            if (sb.Length >= length)
+            {
+                sb.Append('…');
+                break;
+            }
+            if (char.IsControl(ch)) sb.Append("\\u").Append(((int)ch).ToString("X4", CultureInfo.InvariantCulture));
+            else sb.Append(ch);
+        }
+        return sb.ToString();
     }
 
     public static bool TryColour(string s, out Color32 colour)

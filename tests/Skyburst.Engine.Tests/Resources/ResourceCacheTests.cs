@@ -122,8 +122,17 @@ public class ResourceCacheTests
     [InlineData("../save.dat", false)]
     [InlineData("sub/plane.png", false)]
     [InlineData("sub\\plane.png", false)]
+    [InlineData("plane 1.png", true)]
+    [InlineData("..png", true)]
+    [InlineData("plane\n.png", false)]
+    [InlineData("plane\0.png", false)]
+    [InlineData("\u001b[31mred.png", false)]
+    [InlineData("#255", true)]
+    [InlineData("#256", false)]
     public void Asset_files_must_be_plain_names_inside_their_folder(string file, bool plain)
     {
+        // "#n": a name of n characters.
+        if (file.StartsWith('#')) file = new string('p', int.Parse(file[1..], System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(plain, ResourceCache.IsPlainFileName(file));
     }
 
