@@ -43,7 +43,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         var link = Normalize(url);
         if (link == null)
         {
-            _log.Warn("link refused (only absolute http, https and fb links are opened): " + Printable(url));
+            _log.Warn("link refused (only absolute http, https and fb links are opened): " + LogText.Printable(url));
             return false;
         }
         var start = Program == null
@@ -59,15 +59,5 @@ public sealed class DesktopUrlOpener : IUrlOpener
             _log.Warn("cannot open the link " + link + " with " + (Program ?? "the shell") + ": " + e.Message);
             return false;
         }
-    }
-
-    // A refused link may hold anything; the log gets one line of it, not whatever control characters came along.
-    private static string Printable(string? s)
-    {
-        if (s == null) return "(null)";
-        var chars = s.Length > 200 ? s[..200].ToCharArray() : s.ToCharArray();
-        for (var i = 0; i < chars.Length; i++)
-            if (char.IsControl(chars[i])) chars[i] = '?';
-        return new string(chars);
     }
 }

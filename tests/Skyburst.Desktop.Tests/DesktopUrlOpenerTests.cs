@@ -8,38 +8,28 @@ public sealed class DesktopUrlOpenerTests
 {
     private static GameLog Log() => new(null, echoToStderr: false, keepLines: true);
 
-    /// <summary>A stand-in opener that writes each argument it gets on a line of its own.</summary>
-    private static string RecordingOpener(TempFolder folder, string record)
-    {
-        var script = folder.File("opener.sh");
-        File.WriteAllText(script, "#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > \"" + record + ".part\"\nmv \"" + record + ".part\" \"" + record + "\"\n");
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        return script;
-    }
-
-    private static string[] WaitForRecord(string record)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(15);
-        while (!File.Exists(record) && DateTime.UtcNow < deadline) Thread.Sleep(20);
-        Assert.True(File.Exists(record), "the opener was not run");
-        return File.ReadAllLines(record);
-    }
-
     [Theory]
     [InlineData("https://example.com/skyburst", "https://example.com/skyburst")]
     [InlineData("http://example.com/a?b=1&c=2;d", "http://example.com/a?b=1&c=2;d")]
     [InlineData("https://example.com/$(touch pwned)`id`'\"", "https://example.com/$(touch%20pwned)%60id%60'%22")]
     [InlineData("fb://profile/123456", "fb://profile/123456")]
     [InlineData("HTTPS://EXAMPLE.COM/X y", "https://example.com/X%20y")]
+    [InlineData("https://example.com/a|b&c;d", "https://example.com/a%7Cb&c;d")]
+    [InlineData("https://example.com/new\nline", "https://example.com/new%0Aline")]
+    [InlineData("https://example.com/glob*?[ab]{c,d}~", "https://example.com/glob*?[ab]%7Bc,d%7D~")]
+    [InlineData("https://example.com/-rf --help", "https://example.com/-rf%20--help")]
+    [InlineData("https://example.com/a'b\"c`d$(e)", "https://example.com/a'b%22c%60d$(e)")]
+    [InlineData("https://example.com/\u00e9t\u00e9", "https://example.com/%C3%A9t%C3%A9")]
+    [InlineData("fb://page/$(touch pwned)", "fb://page/$(touch%20pwned)")]
     public void A_web_or_app_link_reaches_the_opener_as_one_argument(string url, string expected)
     {
         if (OperatingSystem.IsWindows()) return;
         using var folder = new TempFolder("opener");
-        var record = folder.File("argv.txt");
+        var recorder = new RecordingOpener(folder);
         var log = Log();
-        var opener = new DesktopUrlOpener(log, RecordingOpener(folder, record));
+        var opener = new DesktopUrlOpener(log, recorder.Program);
         Assert.True(opener.Open(url));
-        Assert.Equal([expected], WaitForRecord(record));
+        Assert.Equal([expected], recorder.WaitForArguments());
         Assert.Empty(log.Lines);
         Assert.False(File.Exists(Path.Combine(folder.Path, "pwned")));
         Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "pwned")));
@@ -55,17 +45,32 @@ public sealed class DesktopUrlOpenerTests
     [InlineData("--help")]
     [InlineData("")]
     [InlineData("   ")]
+    [InlineData("ssh://host/; rm -rf ~")]
+    [InlineData("smb://server/share")]
+    [InlineData("data:text/html,<script>alert(1)</script>")]
+    [InlineData("vbscript:msgbox(1)")]
+    [InlineData("about:blank")]
+    [InlineData("x-terminal-emulator://-e sh")]
+    [InlineData("\\\\server\\share\\x.exe")]
+    [InlineData("-https://example.com/")]
+    [InlineData("$(xdg-open https://example.com/)")]
+    [InlineData("`touch pwned`")]
+    [InlineData("https")]
+    [InlineData("https:")]
+    [InlineData("http//example.com")]
+    [InlineData("javascript:alert(1)\nhttps://example.com/")]
     public void Anything_else_is_refused_with_one_log_line_and_nothing_is_started(string url)
     {
         if (OperatingSystem.IsWindows()) return;
         using var folder = new TempFolder("opener-refuse");
-        var record = folder.File("argv.txt");
+        var recorder = new RecordingOpener(folder);
         var log = Log();
-        var opener = new DesktopUrlOpener(log, RecordingOpener(folder, record));
+        var opener = new DesktopUrlOpener(log, recorder.Program);
         Assert.False(opener.Open(url));
-        Assert.Single(log.Lines);
-        Thread.Sleep(200);
-        Assert.False(File.Exists(record));
+        var line = Assert.Single(log.Lines);
+        Assert.DoesNotContain(line, char.IsControl);
+        Assert.True(recorder.NeverRan());
+        Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "pwned")));
     }
 
     [Fact]
@@ -98,5 +103,17 @@ public sealed class DesktopUrlOpenerTests
     {
         if (!OperatingSystem.IsLinux()) return;
         Assert.Equal("xdg-open", new DesktopUrlOpener(Log()).Program);
+    }
+
+    /// <summary>raylib's own OpenURL hands the link to a shell; nothing of the game may call it.</summary>
+    [Fact]
+    public void No_source_of_the_game_opens_links_through_raylib()
+    {
+        var src = Path.Combine(ProgramLocator.RepositoryRoot(), "src");
+        var callers = Directory.GetFiles(src, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .Where(f => File.ReadAllText(f).Contains("OpenURL(", StringComparison.Ordinal))
+            .ToList();
+        Assert.Empty(callers);
     }
 }

@@ -12,7 +12,7 @@ namespace Skyburst.Desktop.Services;
 /// <remarks>
 /// Only an existing file is opened. Its full path goes to the opener as one argument of its own, never through a shell,
 /// so nothing in the name is interpreted; and since a full path starts with the root it cannot pass for an option.
-/// A failure to start the opener is logged, never thrown.
+/// A failure to start the opener is logged, never thrown; a path in the log is one printable line, whatever its name holds.
 /// </remarks>
 public sealed class DesktopFileOpener : IFileOpener
 {
@@ -36,12 +36,12 @@ public sealed class DesktopFileOpener : IFileOpener
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            _log.Warn("cannot open the file \"" + path + "\": " + e.Message);
+            _log.Warn("cannot open the file \"" + LogText.Printable(path) + "\": " + e.Message);
             return false;
         }
         if (!File.Exists(full))
         {
-            _log.Warn("cannot open " + full + ": there is no such file");
+            _log.Warn("cannot open " + LogText.Printable(full) + ": there is no such file");
             return false;
         }
         var start = Program == null
@@ -54,7 +54,7 @@ public sealed class DesktopFileOpener : IFileOpener
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException or IOException)
         {
-            _log.Warn("cannot open " + full + " with " + (Program ?? "the shell") + ": " + e.Message);
+            _log.Warn("cannot open " + LogText.Printable(full) + " with " + (Program ?? "the shell") + ": " + e.Message);
             return false;
         }
     }

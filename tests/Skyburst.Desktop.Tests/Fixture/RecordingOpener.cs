@@ -1,0 +1,37 @@
+namespace Skyburst.Desktop.Tests.Fixture;
+
+/// <summary>
+/// A stand-in for the desktop's opener: a script that writes each argument it gets to a file, each ended by a NUL
+/// byte, so an argument holding a newline or a space still reads back as one argument.
+/// </summary>
+public sealed class RecordingOpener
+{
+    public RecordingOpener(TempFolder folder)
+    {
+        Record = folder.File("argv.bin");
+        Program = folder.File("opener.sh");
+        File.WriteAllText(Program, "#!/bin/sh\nprintf '%s\\0' \"$@\" > \"" + Record + ".part\"\nmv \"" + Record + ".part\" \"" + Record + "\"\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    public string Program { get; }
+    public string Record { get; }
+
+    /// <summary>The arguments of the run, once it has written them (fails the test if it never does).</summary>
+    public string[] WaitForArguments()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (!File.Exists(Record) && DateTime.UtcNow < deadline) Thread.Sleep(20);
+        Assert.True(File.Exists(Record), "the opener was not run");
+        var text = File.ReadAllText(Record);
+        Assert.EndsWith("\0", text, StringComparison.Ordinal);
+        return text[..^1].Split('\0');
+    }
+
+    /// <summary>True when no run has written anything within a moment.</summary>
+    public bool NeverRan()
+    {
+        Thread.Sleep(200);
+        return !File.Exists(Record);
+    }
+}
