@@ -237,7 +237,12 @@ public static class ConfigurationLoader
                     faults.Add(prefix + "must be a file name or null");
                     return false;
                 }
-                if (!TryText(el, out var fileName) || !ResourceCache.IsPlainFileName(fileName))
+                if (!TryText(el, out var fileName))
+                {
+                    faults.Add(prefix + "must be a file name in valid UTF-8");
+                    return false;
+                }
+                if (!ResourceCache.IsPlainFileName(fileName))
                 {
                     faults.Add(prefix + "must be a plain file name inside content/" + (kind == Kind.Sprite ? "sprites" : "sounds") + " (is \"" + Shown(fileName) + "\")");
                     return false;

@@ -289,8 +289,9 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
                     "full at the flush" => -1,
                     _ => int.Parse(fault["full after ".Length..^" bytes".Length], System.Globalization.CultureInfo.InvariantCulture),
                 };
+                var opener = store.OpenTempFile;
                 store.OpenTempFile = path => new FillingStream(path, room);
-                return new MachineFaults.Undo(() => store.OpenTempFile = new SaveFileStore(folder, _log).OpenTempFile);
+                return new MachineFaults.Undo(() => store.OpenTempFile = opener);
         }
     }
 

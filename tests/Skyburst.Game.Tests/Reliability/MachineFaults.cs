@@ -8,9 +8,9 @@ namespace Skyburst.Game.Tests.Reliability;
 /// </summary>
 /// <remarks>
 /// A folder's permissions do not stop root, so as root a read-only folder is a read-only bind mount of itself; a
-/// full disk is always a small tmpfs mounted on the folder. Both need the right to mount (root with CAP_SYS_ADMIN, as
-/// in this project's CI container); without it the callers say so and rely on the injected failure of the save's
-/// temporary file instead. Every fault is checked to be real before it is handed over.
+/// full disk is always a small tmpfs mounted on the folder. Both need the right to mount (root with CAP_SYS_ADMIN);
+/// without it the callers say so in their output and rely on the injected failures of the save's temporary file
+/// instead. A read-only folder is checked to be really read-only before it is handed over.
 /// </remarks>
 internal static class MachineFaults
 {
