@@ -1,0 +1,263 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Skyburst.Desktop.Tests.Fixture;
+using Skyburst.Engine.Rendering;
+using Skyburst.Game.Core;
+
+namespace Skyburst.Desktop.Tests;
+
+/// <summary>
+/// The real program in its window, played through the mouse and the keyboard as a player would, with a sound server
+/// up: menu, runs, game over, retry, home, the shop, quit; judged by what the window shows, then by the log, the
+/// report and the save file the program leaves in its data folder.
+/// </summary>
+/// <remarks>
+/// Each step photographs the window and asks coarse questions of it (which screen, where a colour is, whether a
+/// widget's pixels changed); the shots of a failing test stay under /tmp/skyburst-e2e, named in its messages.
+/// </remarks>
+[Collection(WindowCollection.Name)]
+public sealed partial class PlayThroughTests
+{
+    /// <summary>A run with nobody steering ends within seconds (an enemy rams the plane); this is far beyond that.</summary>
+    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(60);
+
+    private static readonly TimeSpan ScreenLimit = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a turn key is held: at the first plane's 150° a second, some 45°.</summary>
+    private const int TurnMs = 300;
+
+    private readonly VirtualDisplay _display;
+    private readonly ITestOutputHelper _output;
+    private readonly CanvasLayout _layout = CanvasLayout.Game;
+
+    public PlayThroughTests(VirtualDisplay display, ITestOutputHelper output)
+    {
+        _display = display;
+        _output = output;
+    }
+
+    [Fact]
+    public void A_player_flies_two_runs_through_the_window_and_the_best_score_is_saved()
+    {
+        if (!_display.Require(_output) || !SoundServer.Require(_output)) return;
+        using var folder = new TempFolder("play");
+        using var shots = new ShotFolder("play-through", _output);
+        var data = folder.File("data");
+        var reportPath = folder.File("report.json");
+        using var game = Start(data, "--report", reportPath);
+        var window = GameWindow.Find(_display.Display!, game);
+        window.WaitForSize(540, 900);
+        window.Focus();
+        window.WaitForPicture(shots.Next("first-picture"), game);
+
+        // The main menu, with its play button where the layout puts it.
+        var menu = WaitFor(window, game, shots, Screen.Menu, "menu", ScreenLimit);
+        AssertDrawnAt(menu, "MenuPanel/PlayButton", Hue.Orange);
+
+        // Play: the menu gives way to the run, the plane nose up in the middle.
+        ClickOn(window, menu, "MenuPanel/PlayButton");
+        var run = WaitFor(window, game, shots, Screen.Run, "run", ScreenLimit);
+        var heading0 = Heading(run);
+
+        // A held turn key turns the plane: Left counter-clockwise, Right back.
+        window.HoldKey("Left", TurnMs);
+        var left = InRun(window, game, shots, "turned-left");
+        var heading1 = Heading(left);
+        window.HoldKey("Right", TurnMs);
+        var right = InRun(window, game, shots, "turned-right");
+        var heading2 = Heading(right);
+        _output.WriteLine($"heading: {heading0:F0}° at the start, {heading1:F0}° after Left, {heading2:F0}° after Right");
+        Assert.True(Math.Abs(heading0) < 20, $"the plane does not start nose up ({heading0:F0}°); see {run.Path}");
+        var turnedLeft = Turn(heading0, heading1);
+        Assert.True(turnedLeft is < -15 and > -150, $"holding Left turned the plane by {turnedLeft:F0}° (counter-clockwise is negative); see {run.Path} and {left.Path}");
+        var turnedRight = Turn(heading1, heading2);
+        Assert.True(turnedRight is > 15 and < 150, $"holding Right turned the plane by {turnedRight:F0}°; see {left.Path} and {right.Path}");
+
+        // Held Space fires: the fire button is drawn pressed while it is held. M and N spend a missile and a mine.
+        window.KeyDown("space");
+        Thread.Sleep(250);
+        var firing = InRun(window, game, shots, "firing");
+        window.KeyUp("space");
+        window.Press("m");
+        window.Press("n");
+        Thread.Sleep(150);
+        var spent = InRun(window, game, shots, "missile-and-mine");
+        var fire = _layout["GameMenu/GameUIItems/Fire"];
+        var idle = run.Area(fire).MeanBrightness();
+        var held = firing.Area(fire).MeanBrightness();
+        _output.WriteLine($"fire button brightness: {idle:F0} idle, {held:F0} held");
+        Assert.True(held < idle * 0.95, $"the fire button does not look pressed while Space is held ({held:F0} vs {idle:F0}); see {firing.Path}");
+        foreach (var badge in new[] { "GameMenu/GameUIItems/Missile/MissileCount", "GameMenu/GameUIItems/Mine/MineCount" })
+        {
+            var changed = spent.MaskDifference(run, _layout[badge], Hue.Gold);
+            Assert.True(changed >= 10, $"the {badge} count did not change after its key ({changed} pixels); see {run.Path} and {spent.Path}");
+        }
+        var scoreChanged = spent.MaskDifference(run, _layout["GameMenu/GameUIItems/ScoreBox/TimeText"], Hue.White);
+        Assert.True(scoreChanged >= 10, $"the score on the HUD did not move in {TurnMs * 2 + 700} ms ({scoreChanged} pixels); see {run.Path} and {spent.Path}");
+
+        // Hands off: an enemy rams the plane, and the game-over card shows the run's tally.
+        var over1 = WaitFor(window, game, shots, Screen.GameOver, "game-over-1", RunLimit);
+        var tally1 = WaitForTally(game, data, 1, over1);
+        Assert.True(over1.Share(_layout["GameOverMenu/Card/Score"], Hue.White) > 0.02, "no score on the game-over card; see " + over1.Path);
+
+        // Retry: the next run starts at once, the menu never in between.
+        ClickOn(window, over1, "GameOverMenu/Card/RetryButton");
+        var run2 = WaitFor(window, game, shots, Screen.Run, "run-2", ScreenLimit, notOnTheWay: Screen.Menu);
+        Assert.True(run2.Share(_layout["GameMenu/GameUIItems/HealthBar"], Hue.Green) > 0.3, "the new run does not start at full health; see " + run2.Path);
+
+        var over2 = WaitFor(window, game, shots, Screen.GameOver, "game-over-2", RunLimit);
+        var tally2 = WaitForTally(game, data, 2, over2);
+
+        // Home, then quit by closing the window.
+        ClickOn(window, over2, "GameOverMenu/Buttons/HomeButton");
+        WaitFor(window, game, shots, Screen.Menu, "menu-again", ScreenLimit, notOnTheWay: Screen.Run);
+        window.Close();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)) == 0, "closing the window did not end the game with status 0\n" + game.AllOutput);
+        game.AssertNoRaylibFailures();
+        Assert.DoesNotContain(" error ", File.ReadAllText(Path.Combine(data, "skyburst.log")), StringComparison.Ordinal);
+
+        // The report has the two runs the screens showed, and what the keys did in the first.
+        using var report = JsonDocument.Parse(File.ReadAllBytes(reportPath));
+        var r = report.RootElement;
+        Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
+        var runs = r.GetProperty("runs").EnumerateArray().ToList();
+        Assert.Equal(2, runs.Count);
+        Assert.Equal(tally1.Score, runs[0].GetProperty("score").GetInt32());
+        Assert.Equal(tally2.Score, runs[1].GetProperty("score").GetInt32());
+        Assert.True(runs[0].GetProperty("bullets").GetInt32() > 0, "holding Space fired no bullet");
+        Assert.Equal(1, runs[0].GetProperty("missiles").GetInt32());
+        Assert.Equal(1, runs[0].GetProperty("mines").GetInt32());
+        Assert.Equal(3, r.GetProperty("sceneLoads").GetInt32());
+
+        // The save file holds the best score the last game-over card showed (raised to that run's score if it beat it).
+        var best = Math.Max(tally2.Best, tally2.Score);
+        Assert.True(best >= Math.Max(tally1.Best, tally1.Score), "the second card's best is below the first run's");
+        var bytes = File.ReadAllBytes(Path.Combine(data, SaveFileStore.FileName));
+        Assert.True(SaveFileCodec.TryRead(bytes, out var saved) && saved != null, "the save file does not decode");
+        _output.WriteLine($"runs: {tally1}, {tally2}; saved best {saved!.getHiScore()}");
+        Assert.Equal(best, saved.getHiScore());
+        Assert.Equal(best, r.GetProperty("progress").GetProperty("hiScore").GetInt32());
+        shots.Passed = true;
+    }
+
+    /// <summary>
+    /// Fails unless the widget's colour fills a box centred on the widget's place in the layout and nearly as large
+    /// (the sprites leave a margin and a shadow, so "nearly" is seven tenths).
+    /// </summary>
+    private void AssertDrawnAt(CanvasShot shot, string widget, Hue hue)
+    {
+        var place = _layout[widget];
+        var search = new RectF(place.X - place.W * 0.15f, place.Y - place.H * 0.15f, place.W * 1.3f, place.H * 1.3f);
+        var drawn = shot.Bounds(search, hue);
+        _output.WriteLine($"{widget}: laid out at {place}, {hue} drawn at {drawn}");
+        var message = $"{widget} is laid out at {place} but its {hue} is drawn at {drawn}; see {shot.Path}";
+        Assert.True(Vector2.Distance(drawn.Centre, place.Centre) < 10, message);
+        Assert.True(drawn.W > place.W * 0.7 && drawn.W < place.W * 1.05 && drawn.H > place.H * 0.7 && drawn.H < place.H * 1.05, message);
+    }
+
+    private GameProcess Start(string data, params string[] args)
+    {
+        var all = new List<string> { "--data-dir", data, "--seed", "7", "--width", "540", "--height", "900" };
+        all.AddRange(args);
+        _output.WriteLine("dotnet Skyburst.dll " + string.Join(' ', all));
+        return GameProcess.Start(_display.Display, all);
+    }
+
+    private void ClickOn(GameWindow window, CanvasShot shot, string widget)
+    {
+        var at = shot.Box.ToWindow(_layout[widget].Centre);
+        window.Click((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+    }
+
+    /// <summary>
+    /// Photographs the window until it shows <paramref name="screen"/>; fails, naming the last shot, when it does not in
+    /// time or when a shot on the way shows <paramref name="notOnTheWay"/>.
+    /// </summary>
+    private CanvasShot WaitFor(GameWindow window, GameProcess game, ShotFolder shots, Screen screen, string name, TimeSpan limit, Screen? notOnTheWay = null)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        var path = shots.Next(name);
+        while (true)
+        {
+            var shot = window.CaptureCanvas(path);
+            var shown = Screens.Shown(shot);
+            if (shown.Count == 1 && shown[0] == screen) return shot;
+            if (notOnTheWay is { } bad && shown.Contains(bad))
+                Assert.Fail($"waiting for the {screen} screen, the window showed the {bad} screen; see {shot.Path}\n{Screens.Describe(shot)}");
+            if (game.HasExited) Assert.Fail($"the game exited while the {screen} screen was awaited\n{game.AllOutput}");
+            if (DateTime.UtcNow > deadline)
+                Assert.Fail($"the window did not show the {screen} screen within {limit.TotalSeconds} s (it shows {string.Join(", ", shown)}); see {shot.Path}\n{Screens.Describe(shot)}");
+            Thread.Sleep(100);
+        }
+    }
+
+    /// <summary>A shot that must still be of the run under way.</summary>
+    private static CanvasShot InRun(GameWindow window, GameProcess game, ShotFolder shots, string name)
+    {
+        var shot = window.CaptureCanvas(shots.Next(name));
+        Assert.False(game.HasExited, "the game exited during the run\n" + game.AllOutput);
+        Assert.True(Screens.Shows(shot, Screen.Run), $"the run was over before the step \"{name}\" (an early ram?); see {shot.Path}\n{Screens.Describe(shot)}");
+        return shot;
+    }
+
+    /// <summary>
+    /// The plane's heading on screen in degrees, 0 nose up, negative to the left: from the middle of the canvas (the
+    /// camera keeps the plane there) to the plane's red nose.
+    /// </summary>
+    private static double Heading(CanvasShot shot)
+    {
+        var middle = new Vector2(SceneRenderer.CanvasWidth / 2, SceneRenderer.CanvasHeight / 2);
+        var (nose, count) = shot.Centroid(new RectF(middle.X - 65, middle.Y - 65, 130, 130), Hue.Red);
+        Assert.True(count >= 3, "no red nose near the middle of the canvas; see " + shot.Path);
+        var d = nose - middle;
+        Assert.True(d.Length() > 15, $"the red near the middle is not ahead of the plane's centre ({d}); see {shot.Path}");
+        return Math.Atan2(d.X, -d.Y) * 180 / Math.PI;
+    }
+
+    private static double Turn(double from, double to)
+    {
+        var d = to - from;
+        while (d > 180) d -= 360;
+        while (d <= -180) d += 360;
+        return d;
+    }
+
+    private readonly record struct Tally(int Score, int Best, int Time, int Stars, int Kills)
+    {
+        public override string ToString() => $"score {Score} (best {Best}, time +{Time}, stars +{Stars}, kills +{Kills})";
+    }
+
+    /// <summary>Waits for the log's line of the <paramref name="n"/>th game over (written as the card is filled in) and reads it.</summary>
+    private Tally WaitForTally(GameProcess game, string data, int n, CanvasShot over)
+    {
+        var log = Path.Combine(data, "skyburst.log");
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        List<Match> found;
+        while (true)
+        {
+            found = File.Exists(log) ? GameOverLine().Matches(ReadShared(log)).ToList() : [];
+            if (found.Count >= n || DateTime.UtcNow > deadline) break;
+            Thread.Sleep(100);
+        }
+        Assert.True(found.Count == n, $"{found.Count} game-over lines in the log while the card of run {n} is up; see {over.Path}\n{game.AllOutput}");
+        var m = found[n - 1];
+        int Num(string g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+        var t = new Tally(Num("score"), Num("best"), Num("time"), Num("stars"), Num("kills"));
+        _output.WriteLine("game over " + n + ": " + t);
+        Assert.True(t.Score == t.Time + t.Stars + t.Kills, $"the tally of run {n} does not add up: {t}");
+        Assert.True(t.Time >= 1, $"run {n} lasted under a second: {t}");
+        return t;
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(f);
+        return reader.ReadToEnd();
+    }
+
+    [GeneratedRegex(@"game over: score (?<score>\d+), best (?<best>\d+), time \+(?<time>\d+), stars \+(?<stars>\d+), kills \+(?<kills>\d+)")]
+    private static partial Regex GameOverLine();
+}
