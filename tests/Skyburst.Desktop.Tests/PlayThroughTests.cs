@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Skyburst.Desktop.Tests.Fixture;
 using Skyburst.Engine.Rendering;
+using Skyburst.Game.Authoring;
 using Skyburst.Game.Core;
 
 namespace Skyburst.Desktop.Tests;
@@ -59,14 +60,26 @@ public sealed partial class PlayThroughTests
         // Play: the menu gives way to the run, the plane nose up in the middle.
         ClickOn(window, menu, "MenuPanel/PlayButton");
         var run = WaitFor(window, game, shots, Screen.Run, "run", ScreenLimit);
-        var heading0 = Heading(run);
 
-        // A held turn key turns the plane: Left counter-clockwise, Right back.
+        // The first enemy comes two seconds into the run and may ram the plane soon after: everything a player does
+        // here is done before that. Space held all along fires; a held turn key turns the plane, Left
+        // counter-clockwise, Right back; M and N spend a missile and a mine.
+        window.KeyDown("space");
         window.HoldKey("Left", TurnMs);
-        var left = InRun(window, game, shots, "turned-left");
-        var heading1 = Heading(left);
+        var left = InRun(window, game, shots, "firing-turned-left");
         window.HoldKey("Right", TurnMs);
-        var right = InRun(window, game, shots, "turned-right");
+        var right = InRun(window, game, shots, "firing-turned-right");
+        window.KeyDown("m");
+        window.KeyDown("n");
+        Thread.Sleep(120);
+        window.KeyUp("m");
+        window.KeyUp("n");
+        window.KeyUp("space");
+        Thread.Sleep(100);
+        var spent = InRun(window, game, shots, "missile-and-mine");
+
+        var heading0 = Heading(run);
+        var heading1 = Heading(left);
         var heading2 = Heading(right);
         _output.WriteLine($"heading: {heading0:F0}° at the start, {heading1:F0}° after Left, {heading2:F0}° after Right");
         Assert.True(Math.Abs(heading0) < 20, $"the plane does not start nose up ({heading0:F0}°); see {run.Path}");
@@ -75,27 +88,20 @@ public sealed partial class PlayThroughTests
         var turnedRight = Turn(heading1, heading2);
         Assert.True(turnedRight is > 15 and < 150, $"holding Right turned the plane by {turnedRight:F0}°; see {left.Path} and {right.Path}");
 
-        // Held Space fires: the fire button is drawn pressed while it is held. M and N spend a missile and a mine.
-        window.KeyDown("space");
-        Thread.Sleep(250);
-        var firing = InRun(window, game, shots, "firing");
-        window.KeyUp("space");
-        window.Press("m");
-        window.Press("n");
-        Thread.Sleep(150);
-        var spent = InRun(window, game, shots, "missile-and-mine");
         var fire = _layout["GameMenu/GameUIItems/Fire"];
         var idle = run.Area(fire).MeanBrightness();
-        var held = firing.Area(fire).MeanBrightness();
-        _output.WriteLine($"fire button brightness: {idle:F0} idle, {held:F0} held");
-        Assert.True(held < idle * 0.95, $"the fire button does not look pressed while Space is held ({held:F0} vs {idle:F0}); see {firing.Path}");
+        var held = left.Area(fire).MeanBrightness();
+        var released = spent.Area(fire).MeanBrightness();
+        _output.WriteLine($"fire button brightness: {idle:F0} idle, {held:F0} held, {released:F0} released");
+        Assert.True(held < idle * 0.95, $"the fire button does not look pressed while Space is held ({held:F0} vs {idle:F0}); see {left.Path}");
+        Assert.True(released > held * 1.03, $"the fire button still looks pressed after Space was let go ({released:F0}); see {spent.Path}");
         foreach (var badge in new[] { "GameMenu/GameUIItems/Missile/MissileCount", "GameMenu/GameUIItems/Mine/MineCount" })
         {
             var changed = spent.MaskDifference(run, _layout[badge], Hue.Gold);
             Assert.True(changed >= 10, $"the {badge} count did not change after its key ({changed} pixels); see {run.Path} and {spent.Path}");
         }
         var scoreChanged = spent.MaskDifference(run, _layout["GameMenu/GameUIItems/ScoreBox/TimeText"], Hue.White);
-        Assert.True(scoreChanged >= 10, $"the score on the HUD did not move in {TurnMs * 2 + 700} ms ({scoreChanged} pixels); see {run.Path} and {spent.Path}");
+        Assert.True(scoreChanged >= 10, $"the score on the HUD did not move in over a second ({scoreChanged} pixels); see {run.Path} and {spent.Path}");
 
         // Hands off: an enemy rams the plane, and the game-over card shows the run's tally.
         var over1 = WaitFor(window, game, shots, Screen.GameOver, "game-over-1", RunLimit);
@@ -140,6 +146,108 @@ public sealed partial class PlayThroughTests
         Assert.Equal(best, saved.getHiScore());
         Assert.Equal(best, r.GetProperty("progress").GetProperty("hiScore").GetInt32());
         shots.Passed = true;
+    }
+
+    [Fact]
+    public void The_shop_strip_follows_a_drag_snaps_onto_a_plane_and_the_shop_closes_to_the_menu()
+    {
+        if (!_display.Require(_output) || !SoundServer.Require(_output)) return;
+        using var folder = new TempFolder("shop");
+        using var shots = new ShotFolder("shop-strip", _output);
+        var data = folder.File("data");
+        using var game = Start(data);
+        var window = GameWindow.Find(_display.Display!, game);
+        window.WaitForSize(540, 900);
+        window.Focus();
+        window.WaitForPicture(shots.Next("first-picture"), game);
+        var menu = WaitFor(window, game, shots, Screen.Menu, "menu", ScreenLimit);
+
+        ClickOn(window, menu, "MenuPanel/ShopButton");
+        var shop = WaitFor(window, game, shots, Screen.Shop, "shop", ScreenLimit);
+        var snap = _layout["ShopMenu/ShopScroll"].Centre;
+        AssertCentred(shop, snap.X, "the first plane on opening");
+        AssertOffer(shop, fly: true);
+
+        // More than half a plane to the left: the strip follows the pointer, and the release snaps the next plane in.
+        var (during, after) = Drag(window, game, shots, snap, -150, "next-plane");
+        AssertCentred(during, snap.X - 150 + ShopAuthoring.ItemWidth, "the next plane while dragged");
+        AssertCentred(after, snap.X, "the next plane after the release");
+        AssertOffer(after, fly: false);
+        var name = _layout["ShopMenu/PlaneName"];
+        Assert.True(after.MaskDifference(shop, name, Hue.White) >= 30, "the plane's name did not change; see " + shop.Path + " and " + after.Path);
+
+        // Less than half a plane back: it springs back to the same plane.
+        (during, after) = Drag(window, game, shots, snap, 60, "spring-back");
+        AssertCentred(during, snap.X + 60, "the plane dragged a little");
+        AssertCentred(after, snap.X, "the plane let go after a little drag");
+        AssertOffer(after, fly: false);
+
+        // Back to the first plane, which is owned: flying is offered again.
+        (_, after) = Drag(window, game, shots, snap, 150, "first-plane");
+        AssertCentred(after, snap.X, "the first plane again");
+        AssertOffer(after, fly: true);
+        Assert.True(after.MaskDifference(shop, name, Hue.White) < 30, "the first plane's name is not back; see " + shop.Path + " and " + after.Path);
+
+        ClickOn(window, after, "ShopMenu/CloseButton");
+        WaitFor(window, game, shots, Screen.Menu, "menu-again", ScreenLimit);
+        window.Close();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)) == 0, "closing the window did not end the game with status 0\n" + game.AllOutput);
+        game.AssertNoRaylibFailures();
+
+        // Browsing bought nothing.
+        Assert.True(SaveFileCodec.TryRead(File.ReadAllBytes(Path.Combine(data, SaveFileStore.FileName)), out var saved) && saved != null, "the save file does not decode");
+        Assert.Equal(0, saved!.getSelectedSkin());
+        Assert.Equal([true, false, false, false, false, false], saved.getSkinUnlocked() ?? []);
+        shots.Passed = true;
+    }
+
+    /// <summary>
+    /// Drags the shop's strip sideways by <paramref name="dx"/> canvas units from <paramref name="from"/> in small
+    /// steps; photographs it before the release and once it has settled after.
+    /// </summary>
+    private (CanvasShot During, CanvasShot After) Drag(GameWindow window, GameProcess game, ShotFolder shots, Vector2 from, float dx, string name)
+    {
+        var box = Letterbox.Fit(540, 900);
+        var start = box.ToWindow(from);
+        window.MoveMouse((int)start.X, (int)start.Y);
+        Thread.Sleep(100);
+        window.MouseDown();
+        Thread.Sleep(100);
+        const int steps = 10;
+        for (var i = 1; i <= steps; i++)
+        {
+            var p = box.ToWindow(from + new Vector2(dx * i / steps, 0));
+            window.MoveMouse((int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(150);
+        var during = window.CaptureCanvas(shots.Next(name + "-held"));
+        window.MouseUp();
+        Thread.Sleep(300);
+        var after = WaitFor(window, game, shots, Screen.Shop, name + "-released", ScreenLimit);
+        return (during, after);
+    }
+
+    /// <summary>Fails unless the large frame of the centred plane stands at canvas x <paramref name="x"/>.</summary>
+    private void AssertCentred(CanvasShot shot, float x, string what)
+    {
+        // A band across the top of the large frame, above the small frames beside it.
+        var view = _layout["ShopMenu/ShopScroll"];
+        var big = 100 * ShopAuthoring.ItemScale;
+        var band = new RectF(0, view.Centre.Y - big / 2 + 4, SceneRenderer.CanvasWidth, 20);
+        var (at, count) = shot.Centroid(band, Hue.Light);
+        _output.WriteLine($"{what}: large frame at x {at.X:F0} ({count} pixels), expected {x:F0}");
+        Assert.True(count > 100 && Math.Abs(at.X - x) < 8, $"{what}: the large frame is at x {at.X:F0} ({count} pixels), not {x:F0}; see {shot.Path}");
+    }
+
+    /// <summary>Fails unless the shop offers to fly the centred plane (owned) or to buy it (locked), and not both.</summary>
+    private void AssertOffer(CanvasShot shot, bool fly)
+    {
+        var flyShare = shot.Share(_layout["ShopMenu/ShopPlayButton"], Hue.Blue);
+        var buyShare = shot.Share(_layout["ShopMenu/ShopBuy/BuyButton"], Hue.Green);
+        _output.WriteLine($"fly button blue {flyShare:P0}, buy button green {buyShare:P0}");
+        var message = (fly ? "flying" : "buying") + $" should be offered: fly blue {flyShare:P0}, buy green {buyShare:P0}; see {shot.Path}";
+        Assert.True(fly ? flyShare > 0.3 && buyShare < 0.1 : buyShare > 0.3 && flyShare < 0.1, message);
     }
 
     /// <summary>
