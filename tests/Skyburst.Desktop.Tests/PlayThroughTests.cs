@@ -24,8 +24,6 @@ public sealed partial class PlayThroughTests
     /// <summary>A run with nobody steering ends within seconds (an enemy rams the plane); this is far beyond that.</summary>
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(60);
 
-    private static readonly TimeSpan ScreenLimit = TimeSpan.FromSeconds(10);
-
     /// <summary>How long a turn key is held: at the first plane's 150° a second, some 45°.</summary>
     private const int TurnMs = 300;
 
@@ -48,27 +46,25 @@ public sealed partial class PlayThroughTests
         var data = folder.File("data");
         var reportPath = folder.File("report.json");
         using var game = Start(data, "--report", reportPath);
-        var window = GameWindow.Find(_display.Display!, game);
-        window.WaitForSize(540, 900);
-        window.Focus();
-        window.WaitForPicture(shots.Next("first-picture"), game);
+        var player = Player.At(_display.Display!, game, shots, _output, 540, 900);
+        var window = player.Window;
 
         // The main menu, with its play button where the layout puts it.
-        var menu = WaitFor(window, game, shots, Screen.Menu, "menu", ScreenLimit);
-        AssertDrawnAt(menu, "MenuPanel/PlayButton", Hue.Orange);
+        var menu = player.WaitFor(Screen.Menu, "menu");
+        player.AssertDrawnAt(menu, "MenuPanel/PlayButton", Hue.Orange);
 
         // Play: the menu gives way to the run, the plane nose up in the middle.
-        ClickOn(window, menu, "MenuPanel/PlayButton");
-        var run = WaitFor(window, game, shots, Screen.Run, "run", ScreenLimit);
+        player.ClickOn(menu, "MenuPanel/PlayButton");
+        var run = player.WaitFor(Screen.Run, "run");
 
         // The first enemy comes two seconds into the run and may ram the plane soon after: everything a player does
         // here is done before that. Space held all along fires; a held turn key turns the plane, Left
         // counter-clockwise, Right back; M and N spend a missile and a mine.
         window.KeyDown("space");
         window.HoldKey("Left", TurnMs);
-        var left = InRun(window, game, shots, "firing-turned-left");
+        var left = player.Expect(Screen.Run, "firing-turned-left");
         window.HoldKey("Right", TurnMs);
-        var right = InRun(window, game, shots, "firing-turned-right");
+        var right = player.Expect(Screen.Run, "firing-turned-right");
         window.KeyDown("m");
         window.KeyDown("n");
         Thread.Sleep(120);
@@ -76,7 +72,7 @@ public sealed partial class PlayThroughTests
         window.KeyUp("n");
         window.KeyUp("space");
         Thread.Sleep(100);
-        var spent = InRun(window, game, shots, "missile-and-mine");
+        var spent = player.Expect(Screen.Run, "missile-and-mine");
 
         var heading0 = Heading(run);
         var heading1 = Heading(left);
@@ -104,24 +100,22 @@ public sealed partial class PlayThroughTests
         Assert.True(scoreChanged >= 10, $"the score on the HUD did not move in over a second ({scoreChanged} pixels); see {run.Path} and {spent.Path}");
 
         // Hands off: an enemy rams the plane, and the game-over card shows the run's tally.
-        var over1 = WaitFor(window, game, shots, Screen.GameOver, "game-over-1", RunLimit);
+        var over1 = player.WaitFor(Screen.GameOver, "game-over-1", RunLimit);
         var tally1 = WaitForTally(game, data, 1, over1);
         Assert.True(over1.Share(_layout["GameOverMenu/Card/Score"], Hue.White) > 0.02, "no score on the game-over card; see " + over1.Path);
 
         // Retry: the next run starts at once, the menu never in between.
-        ClickOn(window, over1, "GameOverMenu/Card/RetryButton");
-        var run2 = WaitFor(window, game, shots, Screen.Run, "run-2", ScreenLimit, notOnTheWay: Screen.Menu);
+        player.ClickOn(over1, "GameOverMenu/Card/RetryButton");
+        var run2 = player.WaitFor(Screen.Run, "run-2", TimeSpan.FromSeconds(3), notOnTheWay: Screen.Menu);
         Assert.True(run2.Share(_layout["GameMenu/GameUIItems/HealthBar"], Hue.Green) > 0.3, "the new run does not start at full health; see " + run2.Path);
 
-        var over2 = WaitFor(window, game, shots, Screen.GameOver, "game-over-2", RunLimit);
+        var over2 = player.WaitFor(Screen.GameOver, "game-over-2", RunLimit);
         var tally2 = WaitForTally(game, data, 2, over2);
 
         // Home, then quit by closing the window.
-        ClickOn(window, over2, "GameOverMenu/Buttons/HomeButton");
-        WaitFor(window, game, shots, Screen.Menu, "menu-again", ScreenLimit, notOnTheWay: Screen.Run);
-        window.Close();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)) == 0, "closing the window did not end the game with status 0\n" + game.AllOutput);
-        game.AssertNoRaylibFailures();
+        player.ClickOn(over2, "GameOverMenu/Buttons/HomeButton");
+        player.WaitFor(Screen.Menu, "menu-again", notOnTheWay: Screen.Run);
+        player.Quit();
         Assert.DoesNotContain(" error ", File.ReadAllText(Path.Combine(data, "skyburst.log")), StringComparison.Ordinal);
 
         // The report has the two runs the screens showed, and what the keys did in the first.
@@ -156,20 +150,17 @@ public sealed partial class PlayThroughTests
         using var shots = new ShotFolder("shop-strip", _output);
         var data = folder.File("data");
         using var game = Start(data);
-        var window = GameWindow.Find(_display.Display!, game);
-        window.WaitForSize(540, 900);
-        window.Focus();
-        window.WaitForPicture(shots.Next("first-picture"), game);
-        var menu = WaitFor(window, game, shots, Screen.Menu, "menu", ScreenLimit);
+        var player = Player.At(_display.Display!, game, shots, _output, 540, 900);
+        var menu = player.WaitFor(Screen.Menu, "menu");
 
-        ClickOn(window, menu, "MenuPanel/ShopButton");
-        var shop = WaitFor(window, game, shots, Screen.Shop, "shop", ScreenLimit);
+        player.ClickOn(menu, "MenuPanel/ShopButton");
+        var shop = player.WaitFor(Screen.Shop, "shop");
         var snap = _layout["ShopMenu/ShopScroll"].Centre;
         AssertCentred(shop, snap.X, "the first plane on opening");
         AssertOffer(shop, fly: true);
 
         // More than half a plane to the left: the strip follows the pointer, and the release snaps the next plane in.
-        var (during, after) = Drag(window, game, shots, snap, -150, "next-plane");
+        var (during, after) = Drag(player, snap, -150, "next-plane");
         AssertCentred(during, snap.X - 150 + ShopAuthoring.ItemWidth, "the next plane while dragged");
         AssertCentred(after, snap.X, "the next plane after the release");
         AssertOffer(after, fly: false);
@@ -177,22 +168,20 @@ public sealed partial class PlayThroughTests
         Assert.True(after.MaskDifference(shop, name, Hue.White) >= 30, "the plane's name did not change; see " + shop.Path + " and " + after.Path);
 
         // Less than half a plane back: it springs back to the same plane.
-        (during, after) = Drag(window, game, shots, snap, 60, "spring-back");
+        (during, after) = Drag(player, snap, 60, "spring-back");
         AssertCentred(during, snap.X + 60, "the plane dragged a little");
         AssertCentred(after, snap.X, "the plane let go after a little drag");
         AssertOffer(after, fly: false);
 
         // Back to the first plane, which is owned: flying is offered again.
-        (_, after) = Drag(window, game, shots, snap, 150, "first-plane");
+        (_, after) = Drag(player, snap, 150, "first-plane");
         AssertCentred(after, snap.X, "the first plane again");
         AssertOffer(after, fly: true);
         Assert.True(after.MaskDifference(shop, name, Hue.White) < 30, "the first plane's name is not back; see " + shop.Path + " and " + after.Path);
 
-        ClickOn(window, after, "ShopMenu/CloseButton");
-        WaitFor(window, game, shots, Screen.Menu, "menu-again", ScreenLimit);
-        window.Close();
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)) == 0, "closing the window did not end the game with status 0\n" + game.AllOutput);
-        game.AssertNoRaylibFailures();
+        player.ClickOn(after, "ShopMenu/CloseButton");
+        player.WaitFor(Screen.Menu, "menu-again");
+        player.Quit();
 
         // Browsing bought nothing.
         Assert.True(SaveFileCodec.TryRead(File.ReadAllBytes(Path.Combine(data, SaveFileStore.FileName)), out var saved) && saved != null, "the save file does not decode");
@@ -205,8 +194,9 @@ public sealed partial class PlayThroughTests
     /// Drags the shop's strip sideways by <paramref name="dx"/> canvas units from <paramref name="from"/> in small
     /// steps; photographs it before the release and once it has settled after.
     /// </summary>
-    private (CanvasShot During, CanvasShot After) Drag(GameWindow window, GameProcess game, ShotFolder shots, Vector2 from, float dx, string name)
+    private static (CanvasShot During, CanvasShot After) Drag(Player player, Vector2 from, float dx, string name)
     {
+        var window = player.Window;
         var box = Letterbox.Fit(540, 900);
         var start = box.ToWindow(from);
         window.MoveMouse((int)start.X, (int)start.Y);
@@ -221,10 +211,10 @@ public sealed partial class PlayThroughTests
             Thread.Sleep(40);
         }
         Thread.Sleep(150);
-        var during = window.CaptureCanvas(shots.Next(name + "-held"));
+        var during = player.Shot(name + "-held");
         window.MouseUp();
         Thread.Sleep(300);
-        var after = WaitFor(window, game, shots, Screen.Shop, name + "-released", ScreenLimit);
+        var after = player.WaitFor(Screen.Shop, name + "-released");
         return (during, after);
     }
 
@@ -250,64 +240,12 @@ public sealed partial class PlayThroughTests
         Assert.True(fly ? flyShare > 0.3 && buyShare < 0.1 : buyShare > 0.3 && flyShare < 0.1, message);
     }
 
-    /// <summary>
-    /// Fails unless the widget's colour fills a box centred on the widget's place in the layout and nearly as large
-    /// (the sprites leave a margin and a shadow, so "nearly" is seven tenths).
-    /// </summary>
-    private void AssertDrawnAt(CanvasShot shot, string widget, Hue hue)
-    {
-        var place = _layout[widget];
-        var search = new RectF(place.X - place.W * 0.15f, place.Y - place.H * 0.15f, place.W * 1.3f, place.H * 1.3f);
-        var drawn = shot.Bounds(search, hue);
-        _output.WriteLine($"{widget}: laid out at {place}, {hue} drawn at {drawn}");
-        var message = $"{widget} is laid out at {place} but its {hue} is drawn at {drawn}; see {shot.Path}";
-        Assert.True(Vector2.Distance(drawn.Centre, place.Centre) < 10, message);
-        Assert.True(drawn.W > place.W * 0.7 && drawn.W < place.W * 1.05 && drawn.H > place.H * 0.7 && drawn.H < place.H * 1.05, message);
-    }
-
     private GameProcess Start(string data, params string[] args)
     {
         var all = new List<string> { "--data-dir", data, "--seed", "7", "--width", "540", "--height", "900" };
         all.AddRange(args);
         _output.WriteLine("dotnet Skyburst.dll " + string.Join(' ', all));
         return GameProcess.Start(_display.Display, all);
-    }
-
-    private void ClickOn(GameWindow window, CanvasShot shot, string widget)
-    {
-        var at = shot.Box.ToWindow(_layout[widget].Centre);
-        window.Click((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
-    }
-
-    /// <summary>
-    /// Photographs the window until it shows <paramref name="screen"/>; fails, naming the last shot, when it does not in
-    /// time or when a shot on the way shows <paramref name="notOnTheWay"/>.
-    /// </summary>
-    private CanvasShot WaitFor(GameWindow window, GameProcess game, ShotFolder shots, Screen screen, string name, TimeSpan limit, Screen? notOnTheWay = null)
-    {
-        var deadline = DateTime.UtcNow + limit;
-        var path = shots.Next(name);
-        while (true)
-        {
-            var shot = window.CaptureCanvas(path);
-            var shown = Screens.Shown(shot);
-            if (shown.Count == 1 && shown[0] == screen) return shot;
-            if (notOnTheWay is { } bad && shown.Contains(bad))
-                Assert.Fail($"waiting for the {screen} screen, the window showed the {bad} screen; see {shot.Path}\n{Screens.Describe(shot)}");
-            if (game.HasExited) Assert.Fail($"the game exited while the {screen} screen was awaited\n{game.AllOutput}");
-            if (DateTime.UtcNow > deadline)
-                Assert.Fail($"the window did not show the {screen} screen within {limit.TotalSeconds} s (it shows {string.Join(", ", shown)}); see {shot.Path}\n{Screens.Describe(shot)}");
-            Thread.Sleep(100);
-        }
-    }
-
-    /// <summary>A shot that must still be of the run under way.</summary>
-    private static CanvasShot InRun(GameWindow window, GameProcess game, ShotFolder shots, string name)
-    {
-        var shot = window.CaptureCanvas(shots.Next(name));
-        Assert.False(game.HasExited, "the game exited during the run\n" + game.AllOutput);
-        Assert.True(Screens.Shows(shot, Screen.Run), $"the run was over before the step \"{name}\" (an early ram?); see {shot.Path}\n{Screens.Describe(shot)}");
-        return shot;
     }
 
     /// <summary>
