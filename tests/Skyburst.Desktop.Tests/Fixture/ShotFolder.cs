@@ -4,11 +4,12 @@ namespace Skyburst.Desktop.Tests.Fixture;
 
 /// <summary>
 /// Numbered screen shots of one test, under <c>/tmp/skyburst-e2e</c>: kept when the test fails (its messages name
-/// them), removed when it passes.
+/// them), removed when it passes unless <c>SKYBURST_KEEP_SHOTS=1</c> asks to keep them for a look.
 /// </summary>
 public sealed class ShotFolder : IDisposable
 {
     public const string Root = "skyburst-e2e";
+    public const string KeepVariable = "SKYBURST_KEEP_SHOTS";
     private int _next;
 
     public ShotFolder(string purpose, ITestOutputHelper output)
@@ -30,7 +31,7 @@ public sealed class ShotFolder : IDisposable
 
     public void Dispose()
     {
-        if (!Passed) return;
+        if (!Passed || Environment.GetEnvironmentVariable(KeepVariable) == "1") return;
         try
         {
             Directory.Delete(Path, recursive: true);
