@@ -6,9 +6,9 @@ namespace Skyburst.Game.Core;
 
 /// <summary>One finished run, as the report lists it.</summary>
 /// <remarks>
-/// <c>startedAt</c> is the game time of the run's first frame. <c>bullets</c>, <c>missiles</c> and <c>mines</c> count the player's launches (escort guns included);
-/// <c>pooled</c> is how many objects the scene's pools held when the run was recorded (pools only grow within a scene,
-/// so it is the run's busiest moment).
+/// <c>startedAt</c> is the game time of the run's first frame. <c>bullets</c>, <c>missiles</c> and <c>mines</c> count
+/// the player's launches (escort guns included); <c>pooled</c> is how many objects the scene's pools held when the run
+/// was recorded (pools only grow within a scene, so it is the run's busiest moment).
 /// </remarks>
 public sealed record RunRecord(int score, int timePoints, int stars, int kills, double seconds, string end,
     double startedAt, int bullets, int missiles, int mines, int pooled);
