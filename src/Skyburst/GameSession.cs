@@ -81,18 +81,19 @@ internal static class GameSession
         }
         var autopilot = o.Bot ? new Autopilot() : null;
         var stats = new FrameStats();
+        var lastQuarter = new LastQuarter(o.Seconds);
         var wall = Stopwatch.StartNew();
         int exit;
         if (o.Headless)
         {
-            exit = RunHeadless(runtime, autopilot, o.Seconds, stats);
+            exit = RunHeadless(runtime, autopilot, o.Seconds, stats, lastQuarter);
         }
         else
         {
-            exit = WindowRunner.Run(window!, runtime, o, autopilot, stats);
+            exit = WindowRunner.Run(window!, runtime, o, autopilot, stats, lastQuarter);
         }
         wall.Stop();
-        if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, stats, wall.Elapsed.TotalSeconds, o.Seed, log);
+        if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, stats, lastQuarter, wall.Elapsed.TotalSeconds, o.Seed, log);
         log.Info("stopped after " + stats.Frames + " frames, " + runtime.ExceptionCount + " exceptions");
         return exit;
     }
@@ -114,7 +115,7 @@ internal static class GameSession
 
     private static volatile bool _interrupted;
 
-    private static int RunHeadless(Runtime runtime, Autopilot? autopilot, double? seconds, FrameStats stats)
+    private static int RunHeadless(Runtime runtime, Autopilot? autopilot, double? seconds, FrameStats stats, LastQuarter lastQuarter)
     {
         Console.CancelKeyPress += (_, e) =>
         {
@@ -132,11 +133,12 @@ internal static class GameSession
             autopilot?.Drive(runtime);
             loop.Tick(dt);
             stats.End();
+            lastQuarter.Observe(runtime);
         }
         return 0;
     }
 
-    private static void WriteReport(string path, Runtime runtime, FrameStats stats, double wallSeconds, int seed, GameLog log)
+    private static void WriteReport(string path, Runtime runtime, FrameStats stats, LastQuarter lastQuarter, double wallSeconds, int seed, GameLog log)
     {
         try
         {
@@ -158,6 +160,8 @@ internal static class GameSession
             w.WriteEndObject();
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
             w.WriteNumber("peakWorkingSetMB", Math.Round(stats.PeakWorkingSetMB, 1));
+            lastQuarter.Write(w, runtime);
+            w.WriteNumber("sceneLoads", runtime.Scene.LoadCount);
             GameReport.Write(w);
             w.WriteEndObject();
         }

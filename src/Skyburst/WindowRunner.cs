@@ -24,13 +24,14 @@ internal static class WindowRunner
         return host;
     }
 
-    public static int Run(DesktopHost host, Runtime runtime, SessionOptions o, Autopilot? autopilot, FrameStats stats)
+    public static int Run(DesktopHost host, Runtime runtime, SessionOptions o, Autopilot? autopilot, FrameStats stats, LastQuarter lastQuarter)
     {
         var loop = new GameLoop(runtime, host.Renderer);
         runtime.Scene.Load();
         host.BeforeTick = rt =>
         {
             stats.End();
+            lastQuarter.Observe(rt);
             stats.Begin();
             autopilot?.Drive(rt);
         };

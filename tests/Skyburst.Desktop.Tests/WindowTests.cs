@@ -1,3 +1,4 @@
+using System.Globalization;
 using Skyburst.Desktop.Tests.Fixture;
 using Skyburst.Engine.Rendering;
 
@@ -66,6 +67,40 @@ public sealed class WindowTests
 
         Assert.Equal(0, game.WaitForExit());
         game.AssertNoRaylibFailures();
+    }
+
+    [Theory]
+    [InlineData(540, 900)]
+    [InlineData(1280, 720)]
+    [InlineData(500, 1000)]
+    public void In_any_window_the_canvas_keeps_its_shape_between_bars_and_a_click_lands_where_it_is_drawn(int width, int height)
+    {
+        if (!_display.Require(_output)) return;
+        var size = width + "x" + height;
+        using var folder = new TempFolder("shape-" + size);
+        using var shots = new ShotFolder("shape-" + size, _output);
+        using var game = Start(folder, "--seconds", "30", "--width", width.ToString(CultureInfo.InvariantCulture), "--height", height.ToString(CultureInfo.InvariantCulture));
+        var player = Player.At(_display.Display!, game, shots, _output, width, height);
+        var menu = player.WaitFor(Screen.Menu, "menu");
+
+        // Bars fill what the canvas leaves of the window, on the two sides or above and below.
+        var box = menu.Box;
+        var bands = new List<(string Where, PngImage Band)>();
+        if (box.X > 0) bands.AddRange([("left", menu.Window.Crop(0, 0, box.X - 2, height)), ("right", menu.Window.Crop(box.X + box.Width + 2, 0, width - box.X - box.Width - 2, height))]);
+        if (box.Y > 0) bands.AddRange([("top", menu.Window.Crop(0, 0, width, box.Y - 2)), ("bottom", menu.Window.Crop(0, box.Y + box.Height + 2, width, height - box.Y - box.Height - 2))]);
+        foreach (var (where, band) in bands)
+            Assert.True(band.FractionNear(Bar.R, Bar.G, Bar.B, 6) > 0.995, $"the {where} band of a {size} window is not all bar colour; see {menu.Path}");
+
+        // Round buttons stay round: drawn at their place, as wide as high in canvas units, whatever the window's shape.
+        var drawn = player.AssertDrawnAt(menu, "MenuPanel/PlayButton", Hue.Orange);
+        Assert.InRange(drawn.W / drawn.H, 0.9f, 1.15f);
+        player.AssertDrawnAt(menu, "MenuPanel/ShopButton", Hue.Purple);
+
+        // The pointer goes back through the same letterbox: a click on the drawn play button starts a run.
+        player.ClickOn(menu, "MenuPanel/PlayButton");
+        player.WaitFor(Screen.Run, "run");
+        player.Quit();
+        shots.Passed = true;
     }
 
     [Fact]

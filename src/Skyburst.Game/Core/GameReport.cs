@@ -40,6 +40,11 @@ public static class GameReport
                 w.WriteNumber("kills", r.kills);
                 w.WriteNumber("seconds", r.seconds);
                 w.WriteString("end", r.end);
+                w.WriteNumber("startedAt", r.startedAt);
+                w.WriteNumber("bullets", r.bullets);
+                w.WriteNumber("missiles", r.missiles);
+                w.WriteNumber("mines", r.mines);
+                w.WriteNumber("pooled", r.pooled);
                 w.WriteEndObject();
             }
         }

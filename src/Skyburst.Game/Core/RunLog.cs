@@ -1,10 +1,17 @@
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Ui;
+using Skyburst.Game.World;
 
 namespace Skyburst.Game.Core;
 
 /// <summary>One finished run, as the report lists it.</summary>
-public sealed record RunRecord(int score, int timePoints, int stars, int kills, double seconds, string end);
+/// <remarks>
+/// <c>startedAt</c> is the game time of the run's first frame. <c>bullets</c>, <c>missiles</c> and <c>mines</c> count
+/// the player's launches (escort guns included); <c>pooled</c> is how many objects the scene's pools held when the run
+/// was recorded (pools only grow within a scene, so it is the run's busiest moment).
+/// </remarks>
+public sealed record RunRecord(int score, int timePoints, int stars, int kills, double seconds, string end,
+    double startedAt, int bullets, int missiles, int mines, int pooled);
 
 /// <summary>
 /// Keeps the tally of every finished run for the program's report. It lives beside the game state and survives
@@ -21,6 +28,10 @@ public sealed class RunLog : Component
     private double _endTime;
     private string _end = "damage";
     private int _timePoints;
+    private int _bullets;
+    private int _missiles;
+    private int _mines;
+    private int _pooled;
 
     public IReadOnlyList<RunRecord> Runs => _runs;
 
@@ -38,6 +49,17 @@ public sealed class RunLog : Component
         _end = how;
     }
 
+    /// <summary>Counts one projectile launched by the player's side.</summary>
+    public void NoteLaunch(ProjectileKind kind)
+    {
+        switch (kind)
+        {
+            case ProjectileKind.Bullet: _bullets++; break;
+            case ProjectileKind.Missile: _missiles++; break;
+            case ProjectileKind.Mine: _mines++; break;
+        }
+    }
+
     protected override void OnFrame(float dt)
     {
         var gm = GameManager.instance;
@@ -49,10 +71,15 @@ public sealed class RunLog : Component
             _ended = false;
             _end = "damage";
             _startTime = Time.Time;
+            _bullets = 0;
+            _missiles = 0;
+            _mines = 0;
         }
         if (_inRun)
         {
             _timePoints = (int)gui.TimePoints;
+            var pools = ObjectPooling.instance;
+            if (IsLiveHere(pools)) _pooled = pools!.PooledCount;
             if (gm.isGameOver && !_ended)
             {
                 _ended = true;
@@ -78,7 +105,8 @@ public sealed class RunLog : Component
         var gm = GameManager.instance;
         if (gm != null)
         {
-            _runs.Add(new RunRecord(gm.currentScore, _timePoints, gm.currentStars, gm.currentEnemyKilled, Math.Round(_endTime - _startTime, 3), _end));
+            _runs.Add(new RunRecord(gm.currentScore, _timePoints, gm.currentStars, gm.currentEnemyKilled, Math.Round(_endTime - _startTime, 3), _end,
+                Math.Round(_startTime, 3), _bullets, _missiles, _mines, _pooled));
         }
         _inRun = false;
         _ended = false;

@@ -214,7 +214,8 @@ public sealed class GuiManager : Component
         var gm = GameManager.instance!;
         gameStarted = false;
         SetText(gameOverScore, gm.currentScore);
-        if (gameOverBestScore != null) gameOverBestScore.text = "Best " + gm.hiScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var shownBest = gm.hiScore;
+        if (gameOverBestScore != null) gameOverBestScore.text = "Best " + shownBest.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (gm.currentScore > gm.hiScore)
         {
             gm.hiScore = gm.currentScore;
@@ -226,7 +227,13 @@ public sealed class GuiManager : Component
         if (kills != null) kills.text = "+" + Num(gm.currentEnemyKilled);
         gameUIItems?.SetActive(false);
         gameOverMenu?.SetActive(true);
+        // The tally as the screen shows it, one line a run, for whoever reads the log (the window tests among them).
+        Log.Info(GameOverLine(gm.currentScore, shownBest, (int)timePoints, 2 * gm.currentStars, gm.currentEnemyKilled));
     }
+
+    /// <summary>The log line of a finished run: "game over: score 57, best 50, time +40, stars +12, kills +5".</summary>
+    public static string GameOverLine(int score, int best, int time, int starPoints, int kills) =>
+        "game over: score " + Num(score) + ", best " + Num(best) + ", time +" + Num(time) + ", stars +" + Num(starPoints) + ", kills +" + Num(kills);
 
     public void UpdateHealthBar(int _currentHealth, int _maxHealth)
     {

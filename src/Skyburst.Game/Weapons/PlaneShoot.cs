@@ -1,4 +1,5 @@
 using Skyburst.Engine.Scene;
+using Skyburst.Game.Core;
 using Skyburst.Game.Player;
 using Skyburst.Game.Ui;
 using Skyburst.Game.World;
@@ -64,6 +65,7 @@ public sealed class PlaneShoot : Component
         gunCoolDown = bulletShootDelay;
         var bullet = Launch(ObjectPooling.instance?.GetBullet());
         if (bullet == null) return;
+        if (!_destroyPlayer) RunLog.instance?.NoteLaunch(ProjectileKind.Bullet);
         var controller = bullet.GetComponent<BulletController>();
         if (controller != null) controller.DestroyPlayer = _destroyPlayer;
         bullet.GetComponent<DeactivateObject>()?.BasicSettings();
@@ -75,6 +77,7 @@ public sealed class PlaneShoot : Component
         var missile = Launch(ObjectPooling.instance?.GetMissile());
         if (missile != null)
         {
+            RunLog.instance?.NoteLaunch(ProjectileKind.Missile);
             missile.GetComponent<DeactivateObject>()?.BasicSettings();
             var controller = missile.GetComponent<BulletController>();
             if (controller != null) controller.DestroyPlayer = false;
@@ -88,6 +91,7 @@ public sealed class PlaneShoot : Component
         var mine = Launch(ObjectPooling.instance?.GetMine());
         if (mine != null)
         {
+            RunLog.instance?.NoteLaunch(ProjectileKind.Mine);
             var controller = mine.GetComponent<BulletController>();
             if (controller != null) controller.DestroyPlayer = false;
         }

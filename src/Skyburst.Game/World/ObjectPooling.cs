@@ -192,6 +192,12 @@ public sealed class ObjectPooling : Component
 
     public GameObject? GetExplosion() => Get(ExplosionList, explosion);
 
+    /// <summary>How many objects the sixteen pools hold, free or in use.</summary>
+    public int PooledCount =>
+        SpawnedEnemyPlane.Count + CloudsList.Count + SpawnBullet.Count + SpawnMissile.Count + SpawnMine.Count + PointsList.Count
+        + DoubleBulletList.Count + ShieldPickUpList.Count + ExtraPlaneList.Count + LifePickUpList.Count + MinePickUpList.Count
+        + MissilePickUpList.Count + PointSignList.Count + MissileSignList.Count + PickUpSignList.Count + ExplosionList.Count;
+
     private static void WriteReport(Utf8JsonWriter w)
     {
         w.WriteStartObject("pools");

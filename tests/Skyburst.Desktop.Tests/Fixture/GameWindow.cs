@@ -111,6 +111,33 @@ public sealed class GameWindow
         XDo("keyup", keysym);
     }
 
+    /// <summary>Holds a key down (an X keysym) until <see cref="KeyUp"/>: the game sees it held on every frame between.</summary>
+    public void KeyDown(string keysym) => XDo("keydown", keysym);
+
+    public void KeyUp(string keysym) => XDo("keyup", keysym);
+
+    /// <summary>Holds a key for about <paramref name="ms"/> milliseconds.</summary>
+    public void HoldKey(string keysym, int ms)
+    {
+        KeyDown(keysym);
+        Thread.Sleep(ms);
+        KeyUp(keysym);
+    }
+
+    /// <summary>Presses the left button where the pointer is, and keeps it down.</summary>
+    public void MouseDown() => XDo("mousedown", "1");
+
+    public void MouseUp() => XDo("mouseup", "1");
+
+    /// <summary>
+    /// Asks the window to close, as a window manager's close button does (a WM_DELETE_WINDOW message): the game then
+    /// ends the way a player's close does. The test display has no window manager to ask.
+    /// </summary>
+    public void Close() => WindowManagerMessage.SendDeleteWindow(_display, ulong.Parse(Id, CultureInfo.InvariantCulture));
+
+    /// <summary>Photographs the window, to be read in canvas units.</summary>
+    public CanvasShot CaptureCanvas(string path) => new(Capture(path), path);
+
     /// <summary>Photographs the screen and cuts out the window; the full shot is kept at <paramref name="path"/> for a look.</summary>
     public PngImage Capture(string path)
     {

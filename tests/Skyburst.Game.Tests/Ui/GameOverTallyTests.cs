@@ -53,10 +53,16 @@ public class GameOverTallyTests
         Assert.False(g.Gui.gameUIItems!.ActiveSelf);
         Assert.True(g.Shown(g.Gui.gameOverMenu));
 
-        // Bullets and mines still in play may shoot enemies down later: the counters move, the screen does not.
+        // The log has the card's tally in one line, for a reader outside the game (the window tests read it there).
         var shown = Read(g);
+        var line = $"game over: score {shown.Score}, best {shown.Best["Best ".Length..]}, time {shown.Time}, stars {shown.Stars}, kills {shown.Kills}";
+        Assert.Single(g.H.Log.Lines, l => l.StartsWith("game over:", StringComparison.Ordinal));
+        Assert.Contains(line, g.H.Log.Lines);
+
+        // Bullets and mines still in play may shoot enemies down later: the counters move, the screen and the log do not.
         g.H.Seconds(2);
         Assert.Equal(shown, Read(g));
+        Assert.Single(g.H.Log.Lines, l => l.StartsWith("game over:", StringComparison.Ordinal));
         Assert.Equal(0, g.H.Runtime.ExceptionCount);
     }
 

@@ -1,0 +1,100 @@
+using Skyburst.Engine;
+using Skyburst.Engine.Diagnostics;
+using Skyburst.Engine.Rendering;
+using Skyburst.Engine.Resources;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.Ui;
+using Skyburst.Game.Authoring;
+using Skyburst.Game.Core;
+
+namespace Skyburst.Desktop.Tests.Fixture;
+
+/// <summary>
+/// Where the game's widgets sit on the 540 × 900 canvas, read from the scene the game builds (built here headless,
+/// never drawn), so the window tests look for a button where the game means to draw it.
+/// </summary>
+/// <remarks>
+/// Rectangles are worked out from each widget's anchor, pivot, position and size up its chain of parents, the way the
+/// UI lays them out, whether or not the widget's screen is shown at load. Widgets are named by their path from the
+/// canvas ("MenuPanel/PlayButton").
+/// </remarks>
+public sealed class CanvasLayout
+{
+    private static readonly RectF Full = new(0, 0, SceneRenderer.CanvasWidth, SceneRenderer.CanvasHeight);
+    private static readonly Lazy<CanvasLayout> Shared = new(Build);
+
+    private readonly GameObject _canvas;
+
+    private CanvasLayout(GameObject canvas) => _canvas = canvas;
+
+    public static CanvasLayout Game => Shared.Value;
+
+    /// <summary>The widget's rectangle on the canvas; fails the test when the scene has no such widget.</summary>
+    public RectF this[string path]
+    {
+        get
+        {
+            var o = _canvas.Find(path);
+            Assert.True(o != null, "the scene has no widget " + path);
+            return Resolve(o!);
+        }
+    }
+
+    private static RectF Resolve(GameObject o)
+    {
+        var r = o.GetComponent<UiRect>();
+        var parent = o.Parent?.GetComponent<UiRect>() != null ? Resolve(o.Parent!) : Full;
+        if (r == null) return parent;
+        if (r.Stretch) return new RectF(parent.X + r.Position.X, parent.Y + r.Position.Y, parent.W - 2 * r.Position.X, parent.H - 2 * r.Position.Y);
+        var ax = parent.X + r.Anchor.X * parent.W + r.Position.X;
+        var ay = parent.Y + r.Anchor.Y * parent.H + r.Position.Y;
+        return new RectF(ax - r.Pivot.X * r.Size.X, ay - r.Pivot.Y * r.Size.Y, r.Size.X, r.Size.Y);
+    }
+
+    private static CanvasLayout Build()
+    {
+        var content = FindContent();
+        var data = Directory.CreateTempSubdirectory("skyburst-layout-").FullName;
+        try
+        {
+            var log = new GameLog(null, echoToStderr: false);
+            var resources = new ResourceCache(content, log);
+            var config = ConfigurationLoader.Load(content, resources);
+            Assert.True(config.Record != null, "the content is not usable: " + string.Join("; ", config.Faults));
+            var runtime = new Runtime(new RuntimeOptions
+            {
+                BuildScene = GameSceneBuilder.For(new GameContent(config.Record!, resources)),
+                Seed = 1,
+                ContentRoot = content,
+                DataFolder = data,
+                Log = log,
+                Resources = resources,
+            });
+            runtime.Resources.Add(ManageVariables.ResourceName, config.Record!);
+            runtime.Scene.Load();
+            var canvas = runtime.Scene.Roots.FirstOrDefault(o => o.Name == "Canvas");
+            Assert.True(canvas != null, "the scene has no Canvas");
+            return new CanvasLayout(canvas!);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, ConfigurationLoader.FileName))) return candidate;
+        }
+        throw new InvalidOperationException("cannot find the content folder above " + AppContext.BaseDirectory);
+    }
+}
