@@ -27,7 +27,7 @@ internal sealed class Pilot
     /// <summary>How squarely an enemy's nose must point at the plane to count as coming to ram.</summary>
     private const float RamCos = 0.6f;
 
-    private const float MineRange = 2.5f;
+    private const float MineRange = 5f;
     private const float EngageRange = 12f;
     private const float EvadeRange = 1.4f;
 
@@ -77,7 +77,7 @@ internal sealed class Pilot
                 ahead = e;
                 aheadDistance = d;
             }
-            if (facing < -0.7f && d < MineRange) enemyBehind = true;
+            if (facing < 0.3f && d < MineRange) enemyBehind = true;
             if (d < EngageRange && d < nearestDistance)
             {
                 nearest = e;
