@@ -75,28 +75,28 @@ public static class ShopAuthoring
         shop.planeStatusText.color = Soft;
 
         // The figures of the centred plane on a card.
-        var card = Rect(scene, shopMenu, "StatsCard", Top, new Vector2(0, 592), new Vector2(440, 170));
+        var card = Rect(scene, shopMenu, "StatsCard", Top, new Vector2(0, 585), new Vector2(440, 160));
         card.AddComponent(new UiImage { sprite = content.Sprite("panel.png") });
-        shop.planeHealthText = Stat(scene, card, "Health", new Vector2(-105, 46));
-        shop.planeTurnText = Stat(scene, card, "Turn rate", new Vector2(105, 46));
-        shop.planeMissilesText = Stat(scene, card, "Missiles", new Vector2(-105, 120));
-        shop.planeMinesText = Stat(scene, card, "Mines", new Vector2(105, 120));
+        shop.planeHealthText = Stat(scene, card, "Health", new Vector2(-105, 42));
+        shop.planeTurnText = Stat(scene, card, "Turn rate", new Vector2(105, 42));
+        shop.planeMissilesText = Stat(scene, card, "Missiles", new Vector2(-105, 112));
+        shop.planeMinesText = Stat(scene, card, "Mines", new Vector2(105, 112));
 
         // Owned plane: fly it.
-        var play = Button(scene, shopMenu, "ShopPlayButton", content.Sprite("btn_select.png"), Top, new Vector2(0, 808), new Vector2(250, 100), Key.Enter);
+        var play = Button(scene, shopMenu, "ShopPlayButton", content.Sprite("btn_select.png"), Top, new Vector2(0, 760), new Vector2(240, 86), Key.Enter);
         Label(scene, play.gameObject, "Fly");
         play.onClick.AddListener(() => gui.playBtn?.onClick.Invoke());
         shop.PlayBtn = play.gameObject;
 
         // Locked plane: its price and the buy button.
-        var buy = Rect(scene, shopMenu, "ShopBuy", Top, new Vector2(0, 790), new Vector2(440, 170), active: false);
-        var price = Rect(scene, buy, "Price", Top, new Vector2(0, 22), new Vector2(200, 48));
+        var buy = Rect(scene, shopMenu, "ShopBuy", Top, new Vector2(0, 745), new Vector2(440, 150), active: false);
+        var price = Rect(scene, buy, "Price", Top, new Vector2(0, 25), new Vector2(200, 48));
         records.starImage = Image(scene, price, "StarIcon", null, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(40, 40));
         records.starPriceText = Text(scene, price, "PriceText", "0", 40, new Vector2(0f, 0.5f), new Vector2(125, 0), new Vector2(110, 48), TextAlign.Left);
-        var select = Button(scene, buy, "BuyButton", content.Sprite("btn_buy.png"), Top, new Vector2(0, 105), new Vector2(250, 100), Key.Enter);
+        var select = Button(scene, buy, "BuyButton", content.Sprite("btn_buy.png"), Top, new Vector2(0, 90), new Vector2(240, 86), Key.Enter);
         Label(scene, select.gameObject, "Buy");
         shop.shopBuy = buy;
-        var hint = Text(scene, shopMenu, "KeysHint", "Drag or arrows to browse  ·  Enter buys or flies  ·  Backspace closes", 16, Bottom, new Vector2(0, -22), new Vector2(530, 26));
+        var hint = Text(scene, shopMenu, "KeysHint", "Drag or arrows to browse  ·  Enter buys or flies  ·  Backspace closes", 16, Top, new Vector2(0, 828), new Vector2(530, 26));
         hint.color = new Color32(205, 225, 250, 190);
         shop.shopSelectButton = select;
         shop.starText = records.starPriceText;
