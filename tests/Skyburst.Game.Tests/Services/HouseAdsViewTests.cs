@@ -22,13 +22,14 @@ public sealed class HouseAdsViewTests : IDisposable
         _folder.Dispose();
     }
 
-    private (ServicesHarness H, HouseAdsSdk Sdk) Start(int position = 0, int after = 1)
+    private (ServicesHarness H, HouseAdsSdk Sdk) Start(int position = 0, int after = 1, Action<Skyburst.Game.Core.ManageVariables>? configure = null)
     {
         var sdk = new HouseAdsSdk(_folder.Path, new GameLog(null, echoToStderr: false), waitForLoads: true);
         _h = new ServicesHarness(v =>
         {
             v.bannerAdPoisiton = position;
             v.showInterstitialAfter = after;
+            configure?.Invoke(v);
         }, ads: sdk);
         _h.Tick(2);
         return (_h, sdk);
@@ -94,16 +95,37 @@ public sealed class HouseAdsViewTests : IDisposable
     }
 
     [Fact]
-    public void A_banner_at_the_bottom_covers_none_of_the_main_menu()
+    public void A_banner_at_the_bottom_covers_none_of_the_main_menu_or_the_shop()
     {
-        var (h, _) = Start(0);
+        var (h, _) = Start(0, configure: v => v.planes.Add(new Skyburst.Game.Core.shopItemData { planePrice = 40, health = 4, missiles = 2, mines = 2, rotationAngle = 160 }));
         Assert.True(HouseAdsView.instance!.BannerOnScreen);
         var banner = new RectF(0, H - Band, SceneRenderer.CanvasWidth, Band);
         foreach (var widget in new[] { "PlayButton", "ShopButton", "LeaderboardButton", "SoundButton", "MoreStarsButton", "SocialButton1", "SocialButton2", "KeysHint" })
         {
             Assert.False(Overlap(RectOf(h, widget), banner), widget + " is under the banner: " + RectOf(h, widget));
         }
+
+        // The shop opens over the menu with the banner still up: its controls stay clear of it, for an owned plane
+        // and for one on sale.
+        h.PressKey(Key.Tab);
+        h.Tick(2);
+        Assert.True(HouseAdsView.instance!.BannerOnScreen);
+        foreach (var widget in new[] { "ShopPlayButton", "CloseButton", "StatsCard", "KeysHint" })
+        {
+            Assert.False(Overlap(ShopRect(h, widget), banner), widget + " is under the banner: " + ShopRect(h, widget));
+        }
+
+        h.PressKey(Key.Right);
+        h.Tick(30);
+        Assert.True(Find(h, "ShopBuy").ActiveInHierarchy, "the second plane is on sale");
+        foreach (var widget in new[] { "Price", "BuyButton" })
+        {
+            Assert.False(Overlap(RectOf(h, widget), banner), widget + " is under the banner: " + RectOf(h, widget));
+        }
     }
+
+    private static RectF ShopRect(ServicesHarness h, string name) =>
+        Find(h, "ShopMenu").Find(name)!.GetComponent<UiRect>()!.ScreenRect;
 
     [Theory]
     [InlineData(3, "StarTotal")]

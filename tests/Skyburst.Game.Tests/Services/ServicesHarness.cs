@@ -79,6 +79,7 @@ internal sealed class ServicesHarness : IDisposable
     {
         scene.CreateObject("GameManager").AddComponent(new GameManager { vars = content.Vars });
         var screens = UiAuthoring.Build(scene, content);
+        ShopAuthoring.Build(scene, content, screens);
         ServicesAuthoring.Build(scene, content, screens);
     }
 
