@@ -21,14 +21,17 @@ public sealed class PhysicsWorld
     private readonly List<Body2D> _bodies = new();
     private readonly List<Collider2D> _colliders = new();
     private readonly List<Collider2D> _active = new();
-    private readonly Dictionary<long, int> _cellHeads = new();
-    private int[] _cellNext = new int[64];
-    private int[] _cellItem = new int[64];
-    private Vector2[] _centres = new Vector2[64];
-    private float[] _radii = new float[64];
-    private HashSet<long> _previous = new();
-    private HashSet<long> _current = new();
-    private readonly List<Contact> _began = new();
+    // Sized for a busy fight, so that the first crowded ticks of a run do not grow them.
+    private const int InitialCapacity = 256;
+
+    private readonly Dictionary<long, int> _cellHeads = new(InitialCapacity * 4);
+    private int[] _cellNext = new int[InitialCapacity * 4];
+    private int[] _cellItem = new int[InitialCapacity * 4];
+    private Vector2[] _centres = new Vector2[InitialCapacity];
+    private float[] _radii = new float[InitialCapacity];
+    private HashSet<long> _previous = new(InitialCapacity);
+    private HashSet<long> _current = new(InitialCapacity);
+    private readonly List<Contact> _began = new(InitialCapacity);
     private int _nextColliderIndex;
 
     internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
@@ -132,8 +135,9 @@ public sealed class PhysicsWorld
                 }
             }
         }
-        // Deliver in a stable order (by the pair of creation indices) whatever the order of the cells was.
-        _began.Sort(ContactOrder.Instance);
+        // Deliver in a stable order (by the pair of creation indices) whatever the order of the cells was. A comparison
+        // delegate, not a comparer: sorting with a comparer makes a delegate of it at every call.
+        _began.Sort(ContactOrder);
     }
 
     private void TestPair(int ia, int ib)
@@ -237,11 +241,7 @@ public sealed class PhysicsWorld
 
     private readonly record struct Contact(long Key, Collider2D A, Collider2D B);
 
-    private sealed class ContactOrder : IComparer<Contact>
-    {
-        public static readonly ContactOrder Instance = new();
-        public int Compare(Contact x, Contact y) => x.Key.CompareTo(y.Key);
-    }
+    private static readonly Comparison<Contact> ContactOrder = static (x, y) => x.Key.CompareTo(y.Key);
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 

@@ -101,6 +101,17 @@ public abstract class Component
     /// <summary>Starts a timed sequence; its first step runs at once. It is abandoned when this object is deactivated or destroyed.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Scene.Scheduler.Start(this, routine);
 
+    /// <summary>
+    /// Starts a timed sequence as <see cref="StartCoroutine(IEnumerator)"/> does, on the handle of one of this
+    /// component's earlier sequences when that one is over (nothing is allocated); otherwise on a new handle.
+    /// </summary>
+    /// <remarks>Keep the handle this returns and pass it again next time: a pooled object restarts its sequence that way.</remarks>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse) => Scene.Scheduler.Start(this, routine, reuse);
+
+    /// <summary>A handle of this component that has run no sequence yet, for <see cref="StartCoroutine(IEnumerator, Coroutine?)"/>.</summary>
+    /// <remarks>Made with the object (a scene build), it spares the first start of a pooled object's sequence an allocation.</remarks>
+    public Coroutine NewCoroutineHandle() => Coroutine.Idle(this);
+
     public void StopAllCoroutines() => Scene.Scheduler.StopAll(this);
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();

@@ -43,6 +43,9 @@ public sealed class GameScene
     /// <summary>How many times the scene has been built (1 after the first load).</summary>
     public int LoadCount { get; private set; }
 
+    /// <summary>How many scene objects have been made since the start, scene builds and copies of templates included.</summary>
+    public int ObjectsMade => _nextObjectId;
+
     public IReadOnlyList<GameObject> Roots => _roots;
 
     /// <summary>Every live object of the scene, in order of making.</summary>

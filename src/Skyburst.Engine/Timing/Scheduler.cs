@@ -95,9 +95,18 @@ public sealed class Scheduler
         return false;
     }
 
-    internal Coroutine Start(Component owner, IEnumerator routine)
+    internal Coroutine Start(Component owner, IEnumerator routine, Coroutine? reuse = null)
     {
-        var co = new Coroutine(owner, routine);
+        Coroutine co;
+        if (reuse != null && reuse.Owner == owner && reuse.Finished && reuse.Listings == 0)
+        {
+            co = reuse;
+            co.Restart(routine);
+        }
+        else
+        {
+            co = new Coroutine(owner, routine);
+        }
         if (!owner.IsActive)
         {
             // A sequence cannot start on an inactive object.
@@ -105,6 +114,7 @@ public sealed class Scheduler
             return co;
         }
         _coroutines.Add(co);
+        co.Listings++;
         Step(co);
         return co;
     }
@@ -147,6 +157,7 @@ public sealed class Scheduler
             case WaitForEndOfFrame:
                 co.AtEndOfFrame = true;
                 _endOfFrame.Add(co);
+                co.Listings++;
                 break;
             default:
                 // null or anything else: the next frame, even when the sequence was stepped before this frame's
@@ -169,7 +180,20 @@ public sealed class Scheduler
             if (co.Finished || co.AtEndOfFrame) continue;
             if (co.ResumeAt <= Now + Epsilon && _runtime.Clock.FrameCount >= co.NotBeforeFrame) Step(co);
         }
-        _coroutines.RemoveAll(static c => c.Finished);
+        RemoveFinished();
+    }
+
+    // Keeps the order of the rest; a sequence taken off both lists may be started again on its handle.
+    private void RemoveFinished()
+    {
+        var w = 0;
+        for (var i = 0; i < _coroutines.Count; i++)
+        {
+            var co = _coroutines[i];
+            if (co.Finished) co.Listings--;
+            else _coroutines[w++] = co;
+        }
+        _coroutines.RemoveRange(w, _coroutines.Count - w);
     }
 
     private void RunCalls()
@@ -228,9 +252,10 @@ public sealed class Scheduler
         {
             var co = _endOfFrame[i];
             co.AtEndOfFrame = false;
+            co.Listings--;
             if (!co.Finished) Step(co);
         }
         _endOfFrame.RemoveRange(0, n);
-        _coroutines.RemoveAll(static c => c.Finished);
+        RemoveFinished();
     }
 }

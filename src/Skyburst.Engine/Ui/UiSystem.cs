@@ -65,7 +65,7 @@ public sealed class UiSystem
                 case UiButton b when b.interactable:
                     _pressed = b;
                     b.IsHeld = true;
-                    b.onPress.InvokeSafely(_runtime, "onPress of " + b.gameObject.Name);
+                    b.onPress.InvokeSafely(_runtime, "onPress", b);
                     break;
                 case UiScrollView s:
                     _dragging = s;
@@ -88,8 +88,8 @@ public sealed class UiSystem
             if (b != null && !b.Destroyed && b.IsHeld && !b.HeldByKey)
             {
                 b.IsHeld = false;
-                b.onRelease.InvokeSafely(_runtime, "onRelease of " + b.gameObject.Name);
-                if (Hovered == b && b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick of " + b.gameObject.Name);
+                b.onRelease.InvokeSafely(_runtime, "onRelease", b);
+                if (Hovered == b && b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick", b);
             }
             if (_dragging != null)
             {
@@ -110,14 +110,14 @@ public sealed class UiSystem
         {
             b.IsHeld = true;
             b.HeldByKey = true;
-            b.onPress.InvokeSafely(_runtime, "onPress of " + b.gameObject.Name);
+            b.onPress.InvokeSafely(_runtime, "onPress", b);
         }
         else if (b.HeldByKey && !held)
         {
             b.IsHeld = false;
             b.HeldByKey = false;
-            b.onRelease.InvokeSafely(_runtime, "onRelease of " + b.gameObject.Name);
-            if (b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick of " + b.gameObject.Name);
+            b.onRelease.InvokeSafely(_runtime, "onRelease", b);
+            if (b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick", b);
         }
     }
 

@@ -21,12 +21,13 @@ public sealed class SaveFileStore
     {
         Folder = folder;
         Path = folder + "/" + FileName;
+        TempPath = Path + ".tmp";
         _log = log;
     }
 
     public string Folder { get; }
     public string Path { get; }
-    public string TempPath => Path + ".tmp";
+    public string TempPath { get; }
     public string BadPath => Path + ".bad";
 
     /// <summary>Saves written since start (a test can tell whether a kill hit a save).</summary>
@@ -45,15 +46,19 @@ public sealed class SaveFileStore
         }
     }
 
+    /// <remarks>
+    /// Saves come often (every star, every second of a record run), so a save allocates only the file handle: the
+    /// record is encoded on the stack and written and flushed to disk through the handle, with no stream around it.
+    /// </remarks>
     public bool Save(GameData data)
     {
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var f = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1024))
+            if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder);
+            using (var f = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                SaveFileCodec.Write(data, f);
-                f.Flush(flushToDisk: true);
+                SaveFileCodec.WriteFile(data, f);
+                RandomAccess.FlushToDisk(f);
             }
             File.Move(TempPath, Path, overwrite: true);
             SavesWritten++;
