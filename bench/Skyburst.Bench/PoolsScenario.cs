@@ -1,0 +1,6 @@
+namespace Skyburst.Bench;
+
+internal static class PoolsScenario
+{
+    public static void Run() { }
+}

@@ -1,0 +1,6 @@
+namespace Skyburst.Bench;
+
+internal static class SaveScenario
+{
+    public static void Run() { }
+}

@@ -1,0 +1,6 @@
+namespace Skyburst.Bench;
+
+internal static class ScaleScenario
+{
+    public static void Run() { }
+}
