@@ -10,10 +10,13 @@ internal static class AllocScenario
     public const int Seed = 3;
     public const int MeasuredFrames = 10_000;
 
-    /// <summary>At least this many frames, and until no method has been compiled for <see cref="QuietSeconds"/>.</summary>
-    private const int WarmUpFrames = 20_000;
-    private const double QuietSeconds = 1.0;
-    private const int MaxWarmUpFrames = 2_000_000;
+    /// <summary>
+    /// At least this many frames and this much wall time: the tiered JIT promotes methods called often to their final
+    /// code in the background, a fraction of a second after they got hot, and the bot's rarer paths (a shop visit, an
+    /// ad) take a few runs to come round.
+    /// </summary>
+    private const int WarmUpFrames = 30_000;
+    private const double WarmUpSeconds = 3.0;
 
     private static readonly FrameEvent[] Kinds =
         [FrameEvent.SceneBuilt, FrameEvent.RunStartedOrEnded, FrameEvent.ObjectsMade, FrameEvent.FileWritten, FrameEvent.LogLine];
@@ -21,14 +24,8 @@ internal static class AllocScenario
     public static void Run()
     {
         using var game = BenchGame.Start(Seed, bot: true);
-        var stats = new FrameStats(game.Runtime, WarmUpFrames, QuietSeconds);
-        var frames = 0;
-        while (!stats.Measuring && frames++ < MaxWarmUpFrames) Frame(game, stats);
-        if (!stats.Measuring)
-        {
-            Figures.Skip("alloc", "the JIT never went quiet in " + MaxWarmUpFrames + " frames");
-            return;
-        }
+        var stats = new FrameStats(game.Runtime, WarmUpFrames, WarmUpSeconds);
+        while (!stats.Measuring) Frame(game, stats);
         for (var i = 0; i < MeasuredFrames; i++) Frame(game, stats);
 
         Figures.Print("alloc.bytesPerFrame", stats.AllocatedBytesPerFrame);

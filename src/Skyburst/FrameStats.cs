@@ -7,16 +7,19 @@ namespace Skyburst;
 
 /// <summary>Wall time per frame (simulation and drawing) and allocation in the steady state, for the report and the bench.</summary>
 /// <remarks>
-/// Allocation is measured on the main thread, frame by frame, once the program has warmed up: at least
-/// <see cref="WarmUpFrames"/> frames and no method compiled for <see cref="QuietSeconds"/> (until then code that has not
-/// reached its final tier may allocate where the final code does not). A frame in which one of the few-times-a-run
+/// Allocation is measured on the main thread, frame by frame, once the program has warmed up (by default after
+/// <see cref="WarmUpFrames"/> frames and <see cref="WarmUpSeconds"/> of wall time: start-up, the first uses of the code
+/// and the JIT's tiering are not the steady state; the bench waits longer). A frame in which one of the few-times-a-run
 /// <see cref="FrameEvent"/>s happened is an event frame; every other frame is steady state, and steady frames must
 /// allocate nothing. Both are counted, and event frames' bytes are added up by their first event.
 /// </remarks>
 internal sealed class FrameStats
 {
     public const int WarmUpFrames = 600;
-    public const double QuietSeconds = 0.5;
+
+    /// <summary>The tiered JIT moves the hot code to its final tier in the first second or so, and meanwhile the runtime
+    /// itself allocates now and then on the main thread, in whatever game code is running.</summary>
+    public const double WarmUpSeconds = 1.5;
 
     private const int Capacity = 1 << 16;
     private const FrameEvent Lingering = FrameEvent.SceneBuilt | FrameEvent.RunStartedOrEnded;
@@ -32,22 +35,23 @@ internal sealed class FrameStats
     private FrameCounters _before;
     private FrameEvent _last;
     private long _peakWorkingSet;
-    private long _jitCount = -1;
-    private long _jitChangedAt;
+    private long _firstFrameAt;
     private long _jitAtStart;
 
     private readonly int _warmUpFrames;
-    private readonly double _quietSeconds;
+    private readonly double _warmUpSeconds;
 
-    public FrameStats(Runtime runtime, int warmUpFrames = WarmUpFrames, double quietSeconds = QuietSeconds)
+    /// <summary>Measures after at least <paramref name="warmUpFrames"/> frames and <paramref name="warmUpSeconds"/> of wall time.</summary>
+    public FrameStats(Runtime runtime, int warmUpFrames = WarmUpFrames, double warmUpSeconds = WarmUpSeconds)
     {
         _runtime = runtime;
         _warmUpFrames = warmUpFrames;
-        _quietSeconds = quietSeconds;
+        _warmUpSeconds = warmUpSeconds;
     }
 
     public void Begin()
     {
+        if (_count == 0) _firstFrameAt = Stopwatch.GetTimestamp();
         _before = FrameCounters.Read(_runtime);
         _startTicks = Stopwatch.GetTimestamp();
         _allocBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -74,16 +78,8 @@ internal sealed class FrameStats
         if ((_count & 255) == 0) _peakWorkingSet = Math.Max(_peakWorkingSet, Environment.WorkingSet);
     }
 
-    private bool WarmedUp(long now)
-    {
-        var jit = JitInfo.GetCompiledMethodCount();
-        if (jit != _jitCount)
-        {
-            _jitCount = jit;
-            _jitChangedAt = now;
-        }
-        return _count >= _warmUpFrames && Stopwatch.GetElapsedTime(_jitChangedAt, now).TotalSeconds >= _quietSeconds;
-    }
+    private bool WarmedUp(long now) =>
+        _count >= _warmUpFrames && Stopwatch.GetElapsedTime(_firstFrameAt, now).TotalSeconds >= _warmUpSeconds;
 
     private void Count(FrameEvent events, long bytes)
     {

@@ -30,10 +30,14 @@ public sealed class Scheduler
         public bool Cancelled;
     }
 
+    // Room for every bullet of a busy fight waiting for its removal, so that the first crowded moments of a run do not
+    // grow the lists.
+    private const int InitialCapacity = 64;
+
     private readonly Runtime _runtime;
-    private readonly List<Entry> _entries = new();
-    private readonly List<Coroutine> _coroutines = new();
-    private readonly List<Coroutine> _endOfFrame = new();
+    private readonly List<Entry> _entries = new(InitialCapacity);
+    private readonly List<Coroutine> _coroutines = new(InitialCapacity / 4);
+    private readonly List<Coroutine> _endOfFrame = new(InitialCapacity / 8);
     private long _sequence;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;

@@ -33,9 +33,8 @@ public sealed class SteadyStateTests : IDisposable
         var loop = new GameLoop(runtime, null);
         runtime.Scene.Load();
         var bot = new Autopilot();
-        var stats = new FrameStats(runtime, warmUpFrames: 3000, quietSeconds: 0.2);
-        for (var i = 0; i < 200_000 && !stats.Measuring; i++) Frame(runtime, loop, bot, stats);
-        Assert.True(stats.Measuring);
+        var stats = new FrameStats(runtime, warmUpFrames: 3000, warmUpSeconds: 2);
+        while (!stats.Measuring) Frame(runtime, loop, bot, stats);
         for (var i = 0; i < MeasuredFrames; i++) Frame(runtime, loop, bot, stats);
 
         Assert.Equal(0, runtime.ExceptionCount);
