@@ -25,13 +25,19 @@ internal enum FrameEvent
 
     /// <summary>A line went to the log (a run's end, an ad's events, a warning).</summary>
     LogLine = 16,
+
+    /// <summary>The window's renderer loaded a picture or the font for its first showing.</summary>
+    ContentLoaded = 32,
 }
 
 /// <summary>The counters a frame's events are told from, read before and after the frame; reading them allocates nothing.</summary>
 internal readonly record struct FrameCounters(
-    int Loads, int Objects, long LogLines, int Saves, int Screenshots, int LeaderboardWrites, bool RunStarted, bool GameOver)
+    int Loads, int Objects, long LogLines, int Saves, int Screenshots, int LeaderboardWrites, bool RunStarted, bool GameOver,
+    int ContentLoads)
 {
-    public static FrameCounters Read(Runtime rt)
+    /// <param name="rt">The running game.</param>
+    /// <param name="contentLoads">The renderer's count of pictures and fonts loaded, when there is a window.</param>
+    public static FrameCounters Read(Runtime rt, Func<int>? contentLoads)
     {
         var gm = GameManager.instance;
         var gui = GuiManager.instance;
@@ -45,7 +51,8 @@ internal readonly record struct FrameCounters(
             hasTally ? tally!.screenshots : 0,
             hasTally ? tally!.leaderboardRows + tally.leaderboardFailures : 0,
             gui != null && gui.GameStarted,
-            gm != null && gm.isGameOver);
+            gm != null && gm.isGameOver,
+            contentLoads?.Invoke() ?? 0);
     }
 
     /// <summary>What happened between <paramref name="before"/> and this reading.</summary>
@@ -57,6 +64,7 @@ internal readonly record struct FrameCounters(
         if (Objects != before.Objects) e |= FrameEvent.ObjectsMade;
         if (Saves != before.Saves || Screenshots != before.Screenshots || LeaderboardWrites != before.LeaderboardWrites) e |= FrameEvent.FileWritten;
         if (LogLines != before.LogLines) e |= FrameEvent.LogLine;
+        if (ContentLoads != before.ContentLoads) e |= FrameEvent.ContentLoaded;
         return e;
     }
 }

@@ -23,7 +23,7 @@ internal sealed class FrameStats
 
     private const int Capacity = 1 << 16;
     private const FrameEvent Lingering = FrameEvent.SceneBuilt | FrameEvent.RunStartedOrEnded;
-    private static readonly int Kinds = BitOperations.Log2((uint)FrameEvent.LogLine) + 1;
+    private static readonly int Kinds = BitOperations.Log2((uint)FrameEvent.ContentLoaded) + 1;
 
     private readonly Runtime _runtime;
     private readonly float[] _ms = new float[Capacity];
@@ -41,10 +41,14 @@ internal sealed class FrameStats
     private readonly int _warmUpFrames;
     private readonly double _warmUpSeconds;
 
+    private readonly Func<int>? _contentLoads;
+
     /// <summary>Measures after at least <paramref name="warmUpFrames"/> frames and <paramref name="warmUpSeconds"/> of wall time.</summary>
-    public FrameStats(Runtime runtime, int warmUpFrames = WarmUpFrames, double warmUpSeconds = WarmUpSeconds)
+    /// <param name="contentLoads">The window renderer's count of pictures and fonts loaded; null headless.</param>
+    public FrameStats(Runtime runtime, int warmUpFrames = WarmUpFrames, double warmUpSeconds = WarmUpSeconds, Func<int>? contentLoads = null)
     {
         _runtime = runtime;
+        _contentLoads = contentLoads;
         _warmUpFrames = warmUpFrames;
         _warmUpSeconds = warmUpSeconds;
     }
@@ -52,7 +56,7 @@ internal sealed class FrameStats
     public void Begin()
     {
         if (_count == 0) _firstFrameAt = Stopwatch.GetTimestamp();
-        _before = FrameCounters.Read(_runtime);
+        _before = FrameCounters.Read(_runtime, _contentLoads);
         _startTicks = Stopwatch.GetTimestamp();
         _allocBefore = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -63,7 +67,7 @@ internal sealed class FrameStats
         var now = Stopwatch.GetTimestamp();
         _ms[_count % Capacity] = (float)Stopwatch.GetElapsedTime(_startTicks, now).TotalMilliseconds;
         _count++;
-        var happened = FrameCounters.Read(_runtime).Since(_before);
+        var happened = FrameCounters.Read(_runtime, _contentLoads).Since(_before);
         var events = happened | (_last & Lingering);
         _last = happened;
         if (Measuring)

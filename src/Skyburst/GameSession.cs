@@ -45,7 +45,7 @@ internal static class GameSession
         using var window = o.Headless ? null : WindowRunner.Open(o, dataFolder, log);
         var runtime = CreateRuntime(o, config, contentRoot, dataFolder, log, window);
         var autopilot = o.Bot ? new Autopilot() : null;
-        var stats = new FrameStats(runtime);
+        var stats = window == null ? new FrameStats(runtime) : new FrameStats(runtime, contentLoads: () => window.Renderer.ContentLoads);
         var wall = Stopwatch.StartNew();
         int exit;
         if (o.Headless)

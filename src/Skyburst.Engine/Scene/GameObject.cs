@@ -51,6 +51,27 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>
+    /// Told when the object stops being active in the scene (its own flag, an ancestor's, or its destruction while
+    /// active), before any component of it or of its children hears of it. Pools keep their lists of free instances with
+    /// it. A listener must not change the scene; one that throws is logged and counted.
+    /// </summary>
+    public event Action<GameObject>? Deactivated;
+
+    internal void RaiseDeactivated()
+    {
+        var listeners = Deactivated;
+        if (listeners == null) return;
+        try
+        {
+            listeners(this);
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportException(e, "Deactivated listener of " + Name);
+        }
+    }
+
     public bool ActiveInHierarchy
     {
         get

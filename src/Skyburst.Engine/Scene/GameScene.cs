@@ -150,7 +150,11 @@ public sealed class GameScene
     {
         if (o.IsDestroyed) return;
         var wasActive = o.ActiveInHierarchy;
-        if (wasActive) Deactivate(o, true);
+        if (wasActive)
+        {
+            TellDeactivated(o);
+            Deactivate(o, true);
+        }
         MarkDestroyed(o);
         o.DetachFromParentForDestroy();
         if (o.Parent == null) _roots.Remove(o);
@@ -322,8 +326,25 @@ public sealed class GameScene
         if (o.Building) return;
         var now = o.ActiveInHierarchy;
         if (now == wasActive) return;
-        if (now) Awaken(o);
-        else Deactivate(o, true);
+        if (now)
+        {
+            Awaken(o);
+            return;
+        }
+        TellDeactivated(o);
+        Deactivate(o, true);
+    }
+
+    // The whole subtree that leaves the active set is told first, so that a component hook run by the deactivation
+    // already finds every one of those objects counted as inactive (a pool asked for an instance from such a hook).
+    private static void TellDeactivated(GameObject o)
+    {
+        o.RaiseDeactivated();
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.GetChild(i);
+            if (child.ActiveSelf) TellDeactivated(child);
+        }
     }
 
     internal void RegisterComponent(Component c)
