@@ -24,13 +24,13 @@ public sealed class PhysicsWorld
     // Sized for a busy fight, so that the first crowded ticks of a run do not grow them.
     private const int InitialCapacity = 256;
 
-    private readonly Dictionary<long, int> _cellHeads = new(InitialCapacity * 4);
+    private readonly Dictionary<CellKey, int> _cellHeads = new(InitialCapacity * 4);
     private int[] _cellNext = new int[InitialCapacity * 4];
     private int[] _cellItem = new int[InitialCapacity * 4];
     private Vector2[] _centres = new Vector2[InitialCapacity];
     private float[] _radii = new float[InitialCapacity];
-    private HashSet<long> _previous = new(InitialCapacity);
-    private HashSet<long> _current = new(InitialCapacity);
+    private HashSet<PairKey> _previous = new(InitialCapacity);
+    private HashSet<PairKey> _current = new(InitialCapacity);
     private readonly List<Contact> _began = new(InitialCapacity);
     private int _nextColliderIndex;
 
@@ -80,28 +80,30 @@ public sealed class PhysicsWorld
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         _active.Clear();
-        for (var i = 0; i < _colliders.Count; i++)
+        if (_centres.Length < _colliders.Count)
         {
-            var c = _colliders[i];
-            if (!c.Destroyed && c.IsActive) _active.Add(c);
-        }
-        var n = _active.Count;
-        if (_centres.Length < n)
-        {
-            var size = Math.Max(n, _centres.Length * 2);
+            var size = Math.Max(_colliders.Count, _centres.Length * 2);
             _centres = new Vector2[size];
             _radii = new float[size];
         }
+        // Shapes first, then cells: this pass reads the scattered objects, once each, and nothing else, so their reads
+        // overlap; everything after it works on the packed arrays.
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.Destroyed || !c.IsActive) continue;
+            _centres[_active.Count] = c.WorldCentre();
+            _radii[_active.Count] = c.BoundingRadius;
+            _active.Add(c);
+        }
+        var n = _active.Count;
         _cellHeads.Clear();
         _began.Clear();
         var entries = 0;
         for (var i = 0; i < n; i++)
         {
-            var c = _active[i];
-            var centre = c.WorldCentre();
-            var r = c.BoundingRadius;
-            _centres[i] = centre;
-            _radii[i] = r;
+            var centre = _centres[i];
+            var r = _radii[i];
             var x0 = Cell(centre.X - r);
             var x1 = Cell(centre.X + r);
             var y0 = Cell(centre.Y - r);
@@ -110,7 +112,7 @@ public sealed class PhysicsWorld
             {
                 for (var cy = y0; cy <= y1; cy++)
                 {
-                    var key = Key(cx, cy);
+                    var key = new CellKey(cx, cy);
                     if (entries >= _cellItem.Length)
                     {
                         Array.Resize(ref _cellItem, _cellItem.Length * 2);
@@ -142,13 +144,15 @@ public sealed class PhysicsWorld
 
     private void TestPair(int ia, int ib)
     {
-        var a = _active[ia];
-        var b = _active[ib];
-        var key = PairKey(a.Index, b.Index);
-        if (_current.Contains(key)) return;
+        // Most pairs that share a cell are too far apart: the bounding test reads only the packed arrays, and the
+        // colliders themselves are looked at for the few that pass it.
         var d = _centres[ia] - _centres[ib];
         var reach = _radii[ia] + _radii[ib];
         if (d.X * d.X + d.Y * d.Y > reach * reach) return;
+        var a = _active[ia];
+        var b = _active[ib];
+        var key = new PairKey(a.Index, b.Index);
+        if (_current.Contains(key)) return;
         if (Related(a.gameObject, b.gameObject)) return;
         if (!Overlaps(a, _centres[ia], b, _centres[ib])) return;
         _current.Add(key);
@@ -239,13 +243,37 @@ public sealed class PhysicsWorld
         }
     }
 
-    private readonly record struct Contact(long Key, Collider2D A, Collider2D B);
+    private readonly record struct Contact(PairKey Key, Collider2D A, Collider2D B);
 
     private static readonly Comparison<Contact> ContactOrder = static (x, y) => x.Key.CompareTo(y.Key);
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
-    private static long Key(int cx, int cy) => ((long)cx << 32) ^ (uint)cy;
+    /// <summary>A grid cell, hashed so that the cells of a wide field spread over the table.</summary>
+    /// <remarks>
+    /// Packing x and y into one long and hashing that folds the two halves together (x xor y): every cell of a
+    /// diagonal then shares one hash code, and the chains grow with the field, which made binning quadratic.
+    /// </remarks>
+    private readonly struct CellKey(int x, int y) : IEquatable<CellKey>
+    {
+        private readonly int _x = x;
+        private readonly int _y = y;
 
-    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+        public bool Equals(CellKey other) => _x == other._x && _y == other._y;
+        public override bool Equals(object? obj) => obj is CellKey k && Equals(k);
+        public override int GetHashCode() => (_x * 73856093) ^ (_y * 19349663);
+    }
+
+    /// <summary>A pair of colliders by their creation indices, the lower first; ordered by the lower, then the higher.</summary>
+    private readonly struct PairKey : IEquatable<PairKey>, IComparable<PairKey>
+    {
+        private readonly long _value;
+
+        public PairKey(int a, int b) => _value = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+        public bool Equals(PairKey other) => _value == other._value;
+        public override bool Equals(object? obj) => obj is PairKey k && Equals(k);
+        public override int GetHashCode() => (int)((ulong)(_value * unchecked((long)0x9E3779B97F4A7C15UL)) >> 32);
+        public int CompareTo(PairKey other) => _value.CompareTo(other._value);
+    }
 }

@@ -33,6 +33,7 @@ public abstract class Component
 {
     private GameObject? _gameObject;
     private Dictionary<string, Action>? _operations;
+    private Dictionary<string, TimerSlot>? _timers;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Runtime Runtime => gameObject.Runtime;
@@ -52,6 +53,9 @@ public abstract class Component
     internal bool Activated { get; set; }
 
     internal bool Destroyed { get; set; }
+
+    /// <summary>This component's timed sequences on the scheduler's running list (finished ones until they are taken off).</summary>
+    internal int ListedSequences { get; set; }
 
     public bool IsDestroyed => Destroyed;
 
@@ -82,10 +86,29 @@ public abstract class Component
     {
         _operations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
         _operations[name] = operation;
+        // Made here rather than at the first call, so that arming a registered operation never allocates.
+        TimerSlotOf(name);
     }
 
     internal Action? FindOperation(string name) =>
         _operations != null && _operations.TryGetValue(name, out var op) ? op : null;
+
+    /// <summary>The pending-call state of <paramref name="name"/>, made on first use.</summary>
+    internal TimerSlot TimerSlotOf(string name)
+    {
+        _timers ??= new Dictionary<string, TimerSlot>(StringComparer.Ordinal);
+        if (!_timers.TryGetValue(name, out var slot))
+        {
+            slot = new TimerSlot();
+            _timers[name] = slot;
+        }
+        return slot;
+    }
+
+    internal TimerSlot? FindTimerSlot(string name) =>
+        _timers != null && _timers.TryGetValue(name, out var slot) ? slot : null;
+
+    internal Dictionary<string, TimerSlot>? TimerSlots => _timers;
 
     /// <summary>Calls the operation registered under <paramref name="name"/> once, after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string name, float delay) => Scene.Scheduler.Invoke(this, name, delay, -1f);

@@ -19,6 +19,11 @@ public sealed class GameScene
     private readonly List<GameObject> _roots = new();
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
+
+    // The components whose class has a physics or a frame hook of its own, in creation order: the ticks skip the many
+    // (pictures, shapes, bodies, widgets) that have none, and so never touch them.
+    private readonly List<Component> _physicsHooks = new();
+    private readonly List<Component> _frameHooks = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<GameObject> _awakenScratch = new();
     private readonly Action<GameScene> _build;
@@ -351,6 +356,9 @@ public sealed class GameScene
     {
         c.Order = _nextComponentOrder++;
         _components.Add(c);
+        var hooks = ComponentHookTable.Of(c.GetType());
+        if ((hooks & ComponentHooks.Physics) != 0) _physicsHooks.Add(c);
+        if ((hooks & ComponentHooks.Frame) != 0) _frameHooks.Add(c);
         if (c is Collider2D col) Physics.Register(col);
         if (c is Body2D body) Physics.Register(body);
         Runtime.OnComponentRegistered(c);
@@ -378,20 +386,20 @@ public sealed class GameScene
 
     internal void RunPhysics(float dt)
     {
-        var n = _components.Count;
+        var n = _physicsHooks.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _physicsHooks[i];
             if (c.Started && !c.Destroyed && c.IsActive) Runtime.Safe(c, static (x, d) => x.OnPhysics(d), dt, "OnPhysics");
         }
     }
 
     internal void RunFrame(float dt)
     {
-        var n = _components.Count;
+        var n = _frameHooks.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _frameHooks[i];
             if (c.Started && !c.Destroyed && c.IsActive) Runtime.Safe(c, static (x, d) => x.OnFrame(d), dt, "OnFrame");
         }
     }
@@ -403,6 +411,8 @@ public sealed class GameScene
         _destroyedSinceCompact = 0;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.Destroyed);
+        _physicsHooks.RemoveAll(static c => c.Destroyed);
+        _frameHooks.RemoveAll(static c => c.Destroyed);
         _pendingStart.RemoveAll(static c => c.Destroyed);
         Physics.Compact();
         Runtime.OnCompact();
