@@ -25,6 +25,7 @@ namespace Skyburst.Bench;
 internal static class ScaleScenario
 {
     private static readonly int[] Sizes = [100, 1_000, 10_000];
+    private const int WarmUpCycles = 2;
     private const int Cycles = 3;
     private const int Rounds = 5;
     private const int SettleFrames = 5;
@@ -37,18 +38,24 @@ internal static class ScaleScenario
 
     public static void Run()
     {
-        // A first pass brings the code to its final tier; its figures are thrown away.
-        Measure(Sizes[1], new List<double>());
-        // The sizes take turns, so that a slow moment of the machine does not fall on one size only.
         var all = new int[Sizes.Length + 1];
         all[0] = 0;
         Sizes.CopyTo(all, 1);
+        // The first cycles bring the code to its final tier (through the profiling tier in between); their figures are
+        // thrown away.
+        var discarded = new List<double>();
+        for (var cycle = 0; cycle < WarmUpCycles; cycle++)
+        {
+            for (var k = 0; k < all.Length; k++) Measure(all[k], discarded);
+        }
+        // The sizes take turns, so that a slow moment of the machine does not fall on one size only.
         var rounds = new List<double>[all.Length];
         for (var k = 0; k < all.Length; k++) rounds[k] = new List<double>();
         for (var cycle = 0; cycle < Cycles; cycle++)
         {
             for (var k = 0; k < all.Length; k++) Measure(all[k], rounds[k]);
         }
+        for (var k = 0; k < all.Length; k++) Console.Error.WriteLine(all[k] + ": " + string.Join(" ", rounds[k].Select(v => v.ToString("0"))) + " min " + rounds[k].Min().ToString("0"));
         var costs = new double[all.Length];
         for (var k = 0; k < all.Length; k++) costs[k] = Median(rounds[k]);
         Figures.Print("scale.frameUs.0", costs[0], 1);
@@ -80,6 +87,11 @@ internal static class ScaleScenario
         {
             Place(count, rng, placed);
             game.Frames(SettleFrames);
+            // The frames measured allocate nothing; what building the scene and placing left behind is collected
+            // first, so that no collection runs beside them.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             for (var f = 0; f < MeasuredFrames; f++)
             {
                 var t0 = Stopwatch.GetTimestamp();

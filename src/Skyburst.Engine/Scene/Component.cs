@@ -32,8 +32,8 @@ namespace Skyburst.Engine.Scene;
 public abstract class Component
 {
     private GameObject? _gameObject;
-    private Dictionary<string, Action>? _operations;
-    private Dictionary<string, TimerSlot>? _timers;
+    // A component has a name or two at most: a short array searched in turn costs less than a table, in time and room.
+    private NamedOperation[]? _named;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Runtime Runtime => gameObject.Runtime;
@@ -82,33 +82,41 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Registers an operation that delayed calls and repeating timers reach by name.</summary>
-    protected void RegisterOperation(string name, Action operation)
-    {
-        _operations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        _operations[name] = operation;
-        // Made here rather than at the first call, so that arming a registered operation never allocates.
-        TimerSlotOf(name);
-    }
+    protected void RegisterOperation(string name, Action operation) => Named(name).Operation = operation;
 
-    internal Action? FindOperation(string name) =>
-        _operations != null && _operations.TryGetValue(name, out var op) ? op : null;
+    internal Action? FindOperation(string name) => FindNamed(name)?.Operation;
 
-    /// <summary>The pending-call state of <paramref name="name"/>, made on first use.</summary>
-    internal TimerSlot TimerSlotOf(string name)
+    /// <summary>The operation and pending calls under <paramref name="name"/>, made on first use.</summary>
+    internal NamedOperation Named(string name)
     {
-        _timers ??= new Dictionary<string, TimerSlot>(StringComparer.Ordinal);
-        if (!_timers.TryGetValue(name, out var slot))
+        var found = FindNamed(name);
+        if (found != null) return found;
+        var named = new NamedOperation(name);
+        if (_named == null)
         {
-            slot = new TimerSlot();
-            _timers[name] = slot;
+            _named = [named];
         }
-        return slot;
+        else
+        {
+            Array.Resize(ref _named, _named.Length + 1);
+            _named[^1] = named;
+        }
+        return named;
     }
 
-    internal TimerSlot? FindTimerSlot(string name) =>
-        _timers != null && _timers.TryGetValue(name, out var slot) ? slot : null;
+    internal NamedOperation? FindNamed(string name)
+    {
+        var all = _named;
+        if (all == null) return null;
+        for (var i = 0; i < all.Length; i++)
+        {
+            var n = all[i];
+            if (ReferenceEquals(n.Name, name) || string.Equals(n.Name, name, StringComparison.Ordinal)) return n;
+        }
+        return null;
+    }
 
-    internal Dictionary<string, TimerSlot>? TimerSlots => _timers;
+    internal NamedOperation[]? AllNamed => _named;
 
     /// <summary>Calls the operation registered under <paramref name="name"/> once, after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string name, float delay) => Scene.Scheduler.Invoke(this, name, delay, -1f);

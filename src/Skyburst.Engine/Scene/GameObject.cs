@@ -12,7 +12,9 @@ namespace Skyburst.Engine.Scene;
 /// </remarks>
 public sealed class GameObject
 {
-    private readonly List<GameObject> _children = new();
+    // Made with the first child: most objects never have one.
+    private List<GameObject>? _children;
+    private static readonly List<GameObject> NoChildren = new();
     private readonly List<Component> _components = new(4);
     private GameObject? _parent;
     private bool _activeSelf = true;
@@ -44,9 +46,9 @@ public sealed class GameObject
     internal bool SurvivesReload { get; set; }
 
     public GameObject? Parent => _parent;
-    public IReadOnlyList<GameObject> Children => _children;
-    public int ChildCount => _children.Count;
-    public GameObject GetChild(int index) => _children[index];
+    public IReadOnlyList<GameObject> Children => _children ?? NoChildren;
+    public int ChildCount => _children?.Count ?? 0;
+    public GameObject GetChild(int index) => (_children ?? NoChildren)[index];
     public IReadOnlyList<Component> Components => _components;
 
     public bool ActiveSelf => _activeSelf;
@@ -161,10 +163,10 @@ public sealed class GameObject
         var wasActive = ActiveInHierarchy;
         var worldPos = Position;
         var worldRot = Rotation;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent._children?.Remove(this);
         else Scene.RemoveRoot(this);
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null) (parent._children ??= new List<GameObject>()).Add(this);
         else Scene.AddRoot(this);
         if (keepWorldPosition)
         {
@@ -222,9 +224,9 @@ public sealed class GameObject
     {
         var own = GetComponent<T>();
         if (own != null) return own;
-        for (var i = 0; i < _children.Count; i++)
+        for (var i = 0; i < ChildCount; i++)
         {
-            var c = _children[i].GetComponentInChildren<T>();
+            var c = _children![i].GetComponentInChildren<T>();
             if (c != null) return c;
         }
         return null;
@@ -236,7 +238,7 @@ public sealed class GameObject
         {
             if (_components[i] is T t) into.Add(t);
         }
-        for (var i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(into);
+        for (var i = 0; i < ChildCount; i++) _children![i].GetComponentsInChildren(into);
     }
 
     /// <summary>Finds a direct or indirect child by name; a path "a/b" walks down the names.</summary>
@@ -244,20 +246,20 @@ public sealed class GameObject
     {
         var slash = path.IndexOf('/');
         var head = slash < 0 ? path : path[..slash];
-        for (var i = 0; i < _children.Count; i++)
+        for (var i = 0; i < ChildCount; i++)
         {
-            var c = _children[i];
+            var c = _children![i];
             if (c.Name != head) continue;
             return slash < 0 ? c : c.Find(path[(slash + 1)..]);
         }
         return null;
     }
 
-    internal void RemoveChildInternal(GameObject child) => _children.Remove(child);
+    internal void RemoveChildInternal(GameObject child) => _children?.Remove(child);
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?._children?.Remove(this);
     }
 
     public override string ToString() => Name;

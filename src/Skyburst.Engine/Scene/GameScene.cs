@@ -92,7 +92,7 @@ public sealed class GameScene
         GameObject root;
         try
         {
-            root = new GameObject(this, template.Name + "(Clone)") { Building = true };
+            root = new GameObject(this, template.CloneName) { Building = true };
             _objects.Add(root);
             _roots.Add(root);
             if (!template.Active) root.SetActiveSilently(false);

@@ -24,7 +24,7 @@ public sealed class Scheduler
     {
         public Component Owner;
         public string Name;
-        public TimerSlot Slot;
+        public NamedOperation Slot;
         public int Generation;
         public double Due;
         public float Period;
@@ -43,7 +43,7 @@ public sealed class Scheduler
     private readonly Runtime _runtime;
 
     // The delayed calls and timers, as a heap ordered by due time, then arming order: the next due call is found at
-    // once and a cancelled one is never searched for. A cancel only moves its name's generation on (see TimerSlot), and
+    // once and a cancelled one is never searched for. A cancel only moves its name's generation on (see NamedOperation), and
     // the calls armed before it are dropped when they reach the top.
     private Entry[] _heap = new Entry[InitialCapacity];
     private int _heapCount;
@@ -71,7 +71,7 @@ public sealed class Scheduler
         if (period > 0f && period < MinPeriod) period = MinPeriod;
         // A destroyed component's calls are dropped: one armed on it would never run.
         if (owner.Destroyed) return;
-        var slot = owner.TimerSlotOf(name);
+        var slot = owner.Named(name);
         slot.Live++;
         _live++;
         Push(new Entry
@@ -88,25 +88,25 @@ public sealed class Scheduler
 
     internal void Cancel(Component owner, string name)
     {
-        var slot = owner.FindTimerSlot(name);
+        var slot = owner.FindNamed(name);
         if (slot != null) Drop(slot);
     }
 
     internal void CancelAll(Component owner)
     {
-        var slots = owner.TimerSlots;
-        if (slots == null) return;
-        foreach (var slot in slots.Values) Drop(slot);
+        var all = owner.AllNamed;
+        if (all == null) return;
+        foreach (var slot in all) Drop(slot);
     }
 
-    private void Drop(TimerSlot slot)
+    private void Drop(NamedOperation slot)
     {
         _live -= slot.Live;
         slot.Live = 0;
         slot.Generation++;
     }
 
-    internal bool IsPending(Component owner, string name) => owner.FindTimerSlot(name) is { Live: > 0 };
+    internal bool IsPending(Component owner, string name) => owner.FindNamed(name) is { Live: > 0 };
 
     internal Coroutine Start(Component owner, IEnumerator routine, Coroutine? reuse = null)
     {
@@ -250,7 +250,7 @@ public sealed class Scheduler
                 _live--;
             }
             if (entry.Owner.Destroyed) continue;
-            var op = entry.Owner.FindOperation(entry.Name);
+            var op = entry.Slot.Operation;
             if (op == null)
             {
                 // Drop that name only: the component's other timers are still valid.

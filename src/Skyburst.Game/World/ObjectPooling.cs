@@ -65,8 +65,10 @@ public sealed class ObjectPooling : Component
 
     private const int Kinds = 16;
 
-    // The indices of each list that may be free, by the list's place in the order of the getters.
+    // The indices of each list that may be free, by the list's place in the order of the getters, and for each list
+    // the one listener that every instance of it tells when it stops being active.
     private readonly FreeSlots[] _free = new FreeSlots[Kinds];
+    private readonly Action<GameObject>[] _onDeactivated = new Action<GameObject>[Kinds];
 
     public ObjectPooling()
     {
@@ -87,7 +89,12 @@ public sealed class ObjectPooling : Component
         MissileSignList = NewList();
         PickUpSignList = NewList();
         ExplosionList = NewList();
-        for (var k = 0; k < Kinds; k++) _free[k] = new FreeSlots();
+        for (var k = 0; k < Kinds; k++)
+        {
+            var kind = k;
+            _free[k] = new FreeSlots();
+            _onDeactivated[k] = o => MarkFree(kind, o);
+        }
     }
 
     private const int EnemyPlanes = 0, Clouds = 1, Bullets = 2, Missiles = 3, Mines = 4, Points = 5, DoubleBullets = 6,
@@ -165,18 +172,42 @@ public sealed class ObjectPooling : Component
         o.SetParent(gameObject, keepWorldPosition: true);
         o.SetActive(false);
         list.Add(o);
-        Watch(free, list, o, list.Count - 1);
+        Watch(kind, o);
         return o;
     }
 
-    /// <summary>Marks the instance's index whenever it stops being active: from then on it may be free.</summary>
-    private static void Watch(FreeSlots free, List<GameObject> list, GameObject o, int index)
+    /// <summary>Tracks one more index, marked, and has the instance at it tell the pool whenever it stops being active.</summary>
+    private void Watch(int kind, GameObject o)
     {
-        free.Append();
-        o.Deactivated += _ =>
+        _free[kind].Append();
+        o.Deactivated += _onDeactivated[kind];
+    }
+
+    /// <summary>Marks the index of an instance that stopped being active: from then on it may be free.</summary>
+    /// <remarks>
+    /// The pool appends the instances it makes, and objects are numbered in the order they are made, so a list is in
+    /// rising id order and the instance is found by a binary search. Should the list be in another order (changed from
+    /// outside), every index is marked instead.
+    /// </remarks>
+    private void MarkFree(int kind, GameObject o)
+    {
+        var list = ListOf(kind);
+        var free = _free[kind];
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
         {
-            if (index < list.Count && ReferenceEquals(list[index], o)) free.Mark(index);
-        };
+            var mid = (lo + hi) >>> 1;
+            var id = list[mid].Id;
+            if (id == o.Id)
+            {
+                if (ReferenceEquals(list[mid], o)) free.Mark(mid);
+                else free.MarkAll(free.Count);
+                return;
+            }
+            if (id < o.Id) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        free.MarkAll(free.Count);
     }
 
     /// <summary>The slots of a list, caught up first if the list has changed behind the pool's back.</summary>
@@ -188,7 +219,7 @@ public sealed class ObjectPooling : Component
         // make are watched from now on.
         var known = Math.Min(free.Count, list.Count);
         free.MarkAll(known);
-        for (var i = known; i < list.Count; i++) Watch(free, list, list[i], i);
+        for (var i = known; i < list.Count; i++) Watch(kind, list[i]);
         return free;
     }
 
