@@ -18,15 +18,15 @@ namespace Skyburst.Bench;
 /// same cells of the trigger grid. Enemies face the plane and home in on it; bullets fly outwards; clouds stay within
 /// the distance at which they would go back to their pool. Enemies and stars take their edge signs as they do in play.
 /// The spawn director is stopped, so that nothing else comes near the plane.
-/// Each round places everything, lets five frames pass (first frames, first contacts), then times sixty frames one by
-/// one and keeps the median; each size gets five rounds in a fresh game, three times over, the sizes taking turns, and
-/// its cost is the median of those fifteen. An empty run (no objects placed) is measured the same way.
+/// Each round places everything, lets five frames pass (first frames, first contacts), collects the garbage of the set-up,
+/// then times sixty frames one by one and keeps the median; each size gets five rounds in a fresh game, four times over,
+/// the sizes taking turns, after two such cycles of warm-up. An empty run (no objects placed) is measured the same way.
 /// </remarks>
 internal static class ScaleScenario
 {
     private static readonly int[] Sizes = [100, 1_000, 10_000];
     private const int WarmUpCycles = 2;
-    private const int Cycles = 3;
+    private const int Cycles = 4;
     private const int Rounds = 5;
     private const int SettleFrames = 5;
     private const int MeasuredFrames = 60;
@@ -55,17 +55,24 @@ internal static class ScaleScenario
         {
             for (var k = 0; k < all.Length; k++) Measure(all[k], rounds[k]);
         }
-        for (var k = 0; k < all.Length; k++) Console.Error.WriteLine(all[k] + ": " + string.Join(" ", rounds[k].Select(v => v.ToString("0"))) + " min " + rounds[k].Min().ToString("0"));
-        var costs = new double[all.Length];
-        for (var k = 0; k < all.Length; k++) costs[k] = Median(rounds[k]);
-        Figures.Print("scale.frameUs.0", costs[0], 1);
+        // A frame can only be made slower by the rest of the machine (other programs taking the cores' time and the
+        // shared cache), so a size's cost is its best round; the median round is printed beside it to show the spread.
+        var best = new double[all.Length];
+        var median = new double[all.Length];
+        for (var k = 0; k < all.Length; k++)
+        {
+            best[k] = rounds[k].Min();
+            median[k] = Median(rounds[k]);
+        }
+        Figures.Print("scale.frameUs.0", best[0], 1);
         for (var k = 1; k < all.Length; k++)
         {
-            Figures.Print("scale.frameUs." + all[k], costs[k], 1);
-            Figures.Print("scale.nsPerObject." + all[k], costs[k] * 1000.0 / all[k], 1);
+            Figures.Print("scale.frameUs." + all[k], best[k], 1);
+            Figures.Print("scale.nsPerObject." + all[k], best[k] * 1000.0 / all[k], 1);
         }
-        Figures.Print("scale.growth100to1000", costs[2] / costs[1]);
-        Figures.Print("scale.growth1000to10000", costs[3] / costs[2]);
+        Figures.Print("scale.growth100to1000", best[2] / best[1]);
+        Figures.Print("scale.growth1000to10000", best[3] / best[2]);
+        Figures.Print("scale.growth1000to10000.medianRound", median[3] / median[2]);
     }
 
     /// <summary>Adds the median frame of each round, in microseconds, with <paramref name="count"/> objects.</summary>
