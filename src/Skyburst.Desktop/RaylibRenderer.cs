@@ -40,6 +40,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>True once a frame has been drawn into the render texture (there is something to capture).</summary>
     public bool HasFrame => _hasFrame;
 
+    /// <summary>Textures and fonts loaded so far (each on its first use); a load is not part of a steady frame.</summary>
+    public int ContentLoads { get; private set; }
+
     /// <summary>True when the last frame was presented to the window (false until the next <see cref="BeginFrame"/> presents).</summary>
     public bool Presented { get; private set; }
 
@@ -135,7 +138,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void DrawText(string text, RectF box, float size, Color32 color, TextAlign align)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0 || !(size > 0f)) return;
-        var font = _font ??= GameFont.Load(ContentRoot, _log);
+        var font = _font ??= LoadFont();
         var s = _box.Scale;
         var px = size * s;
         var spacing = font.Spacing(px);
@@ -203,9 +206,16 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    private GameFont LoadFont()
+    {
+        ContentLoads++;
+        return GameFont.Load(ContentRoot, _log);
+    }
+
     private TextureHandle? Texture(Sprite sprite)
     {
         if (sprite.BackendHandle is TextureHandle known) return known.Valid ? known : null;
+        ContentLoads++;
         var handle = new TextureHandle();
         sprite.BackendHandle = handle;
         var path = sprite.Path;

@@ -1,37 +1,130 @@
 using System.Diagnostics;
+using System.Numerics;
+using System.Runtime;
+using Skyburst.Engine;
 
 namespace Skyburst;
 
-/// <summary>Wall time per frame (simulation and drawing) and allocation over the run, for the report.</summary>
+/// <summary>Wall time per frame (simulation and drawing) and allocation in the steady state, for the report and the bench.</summary>
+/// <remarks>
+/// Allocation is measured on the main thread, frame by frame, once the program has warmed up (by default after
+/// <see cref="WarmUpFrames"/> frames and <see cref="WarmUpSeconds"/> of wall time: start-up, the first uses of the code
+/// and the JIT's tiering are not the steady state; the bench waits longer). A frame in which one of the few-times-a-run
+/// <see cref="FrameEvent"/>s happened is an event frame; every other frame is steady state, and steady frames must
+/// allocate nothing. Both are counted, and event frames' bytes are added up by their first event.
+/// </remarks>
 internal sealed class FrameStats
 {
+    public const int WarmUpFrames = 600;
+
+    /// <summary>The tiered JIT moves the hot code to its final tier in the first second or so, and meanwhile the runtime
+    /// itself allocates now and then on the main thread, in whatever game code is running.</summary>
+    public const double WarmUpSeconds = 1.5;
+
     private const int Capacity = 1 << 16;
+    private const FrameEvent Lingering = FrameEvent.SceneBuilt | FrameEvent.RunStartedOrEnded;
+    private static readonly int Kinds = BitOperations.Log2((uint)FrameEvent.ContentLoaded) + 1;
+
+    private readonly Runtime _runtime;
     private readonly float[] _ms = new float[Capacity];
+    private readonly long[] _kindFrames = new long[Kinds];
+    private readonly long[] _kindBytes = new long[Kinds];
     private long _count;
     private long _startTicks;
-    private long _allocStart;
-    private long _allocFrames;
+    private long _allocBefore;
+    private FrameCounters _before;
+    private FrameEvent _last;
     private long _peakWorkingSet;
+    private long _firstFrameAt;
+    private long _jitAtStart;
+
+    private readonly int _warmUpFrames;
+    private readonly double _warmUpSeconds;
+
+    private readonly Func<int>? _contentLoads;
+
+    /// <summary>Measures after at least <paramref name="warmUpFrames"/> frames and <paramref name="warmUpSeconds"/> of wall time.</summary>
+    /// <param name="contentLoads">The window renderer's count of pictures and fonts loaded; null headless.</param>
+    public FrameStats(Runtime runtime, int warmUpFrames = WarmUpFrames, double warmUpSeconds = WarmUpSeconds, Func<int>? contentLoads = null)
+    {
+        _runtime = runtime;
+        _contentLoads = contentLoads;
+        _warmUpFrames = warmUpFrames;
+        _warmUpSeconds = warmUpSeconds;
+    }
 
     public void Begin()
     {
+        if (_count == 0) _firstFrameAt = Stopwatch.GetTimestamp();
+        _before = FrameCounters.Read(_runtime, _contentLoads);
         _startTicks = Stopwatch.GetTimestamp();
+        _allocBefore = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void End()
     {
-        var ms = (float)Stopwatch.GetElapsedTime(_startTicks).TotalMilliseconds;
-        _ms[_count % Capacity] = ms;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - _allocBefore;
+        var now = Stopwatch.GetTimestamp();
+        _ms[_count % Capacity] = (float)Stopwatch.GetElapsedTime(_startTicks, now).TotalMilliseconds;
         _count++;
-        // Allocation is counted after a warm-up, so that start-up and first-use JIT work do not count as steady state.
-        if (_count == 600) _allocStart = GC.GetAllocatedBytesForCurrentThread();
-        if (_count > 600) _allocFrames++;
+        var happened = FrameCounters.Read(_runtime, _contentLoads).Since(_before);
+        var events = happened | (_last & Lingering);
+        _last = happened;
+        if (Measuring)
+        {
+            Count(events, bytes);
+        }
+        else if (WarmedUp(now))
+        {
+            Measuring = true;
+            _jitAtStart = JitInfo.GetCompiledMethodCount();
+        }
         if ((_count & 255) == 0) _peakWorkingSet = Math.Max(_peakWorkingSet, Environment.WorkingSet);
+    }
+
+    private bool WarmedUp(long now) =>
+        _count >= _warmUpFrames && Stopwatch.GetElapsedTime(_firstFrameAt, now).TotalSeconds >= _warmUpSeconds;
+
+    private void Count(FrameEvent events, long bytes)
+    {
+        if (events == FrameEvent.None)
+        {
+            SteadyFrames++;
+            SteadyBytes += bytes;
+            return;
+        }
+        EventFrames++;
+        EventBytes += bytes;
+        var kind = BitOperations.TrailingZeroCount((uint)events);
+        _kindFrames[kind]++;
+        _kindBytes[kind] += bytes;
     }
 
     public long Frames => _count;
 
-    public double AllocatedBytesPerFrame => _allocFrames == 0 ? 0 : (GC.GetAllocatedBytesForCurrentThread() - _allocStart) / (double)_allocFrames;
+    /// <summary>True once the warm-up is over and frames are being counted as steady or event frames.</summary>
+    public bool Measuring { get; private set; }
+
+    public long SteadyFrames { get; private set; }
+    public long SteadyBytes { get; private set; }
+    public long EventFrames { get; private set; }
+    public long EventBytes { get; private set; }
+
+    /// <summary>Bytes allocated per steady-state frame: the figure that must be 0.</summary>
+    public double AllocatedBytesPerFrame => SteadyFrames == 0 ? 0 : SteadyBytes / (double)SteadyFrames;
+
+    /// <summary>Bytes allocated per measured frame, event frames included.</summary>
+    public double AllBytesPerFrame => SteadyFrames + EventFrames == 0 ? 0 : (SteadyBytes + EventBytes) / (double)(SteadyFrames + EventFrames);
+
+    /// <summary>Methods compiled (or recompiled at a higher tier) since the measurement began; near 0 after a good warm-up.</summary>
+    public long MethodsCompiledWhileMeasuring => Measuring ? JitInfo.GetCompiledMethodCount() - _jitAtStart : 0;
+
+    /// <summary>Event frames whose first event was <paramref name="kind"/>, and their bytes.</summary>
+    public (long Frames, long Bytes) ByFirstEvent(FrameEvent kind)
+    {
+        var i = BitOperations.TrailingZeroCount((uint)kind);
+        return (_kindFrames[i], _kindBytes[i]);
+    }
 
     public double PeakWorkingSetMB => Math.Max(_peakWorkingSet, Environment.WorkingSet) / (1024.0 * 1024.0);
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Skyburst.Bot;
+using Skyburst.Desktop;
 using Skyburst.Desktop.Services;
 using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
@@ -37,50 +38,14 @@ internal static class GameSession
         using var log = new GameLog(logPath, echoToStderr: true);
         if (dataFolderProblem != null) log.Warn(dataFolderProblem);
 
-        var probeLog = new GameLog(null, echoToStderr: false);
-        var resources = new ResourceCache(contentRoot, log);
-        var config = ConfigurationLoader.Load(contentRoot, resources);
-        var faults = new List<string>(config.Faults);
-        foreach (var file in GameContent.ExtraSprites)
-        {
-            if (resources.LoadSprite(file) == null) faults.Add("content/sprites/" + file + ": missing or not a PNG file");
-        }
-        if (faults.Count > 0 || config.Record == null)
-        {
-            Console.Error.WriteLine("skyburst: the game's content is not usable:");
-            foreach (var f in faults) Console.Error.WriteLine("  " + f);
-            return 1;
-        }
-        foreach (var w in config.Warnings) log.Warn(w);
-        _ = probeLog;
+        var config = LoadContent(contentRoot, log);
+        if (config == null) return 1;
 
         log.Info("starting: data folder " + dataFolder + ", seed " + o.Seed + (o.Headless ? ", headless" : ", window") + (o.Bot ? ", bot" : ""));
-        var content = new GameContent(config.Record, resources);
         using var window = o.Headless ? null : WindowRunner.Open(o, dataFolder, log);
-        var services = window?.Services ?? new PlatformServices();
-        ServicesSetup.AddGameServices(services, contentRoot, log, waitForLoads: o.Headless);
-        DesktopServices.AddTo(services, dataFolder, log);
-        var audio = window?.Audio;
-        var runtime = new Runtime(new RuntimeOptions
-        {
-            BuildScene = GameSceneBuilder.For(content),
-            Seed = o.Seed,
-            ContentRoot = contentRoot,
-            DataFolder = dataFolder,
-            Log = log,
-            Services = services,
-            AudioBackend = audio,
-            Resources = resources,
-        });
-        runtime.Resources.Add(ManageVariables.ResourceName, config.Record);
-        if (o.Headless)
-        {
-            // Headless, minutes of play pass in seconds: game time dates the screenshots and scores, so no two runs share a name.
-            var startedAt = DateTime.Now;
-            services.LocalNow = () => startedAt.AddSeconds(runtime.Clock.Time);
-        }
+        var runtime = CreateRuntime(o, config, contentRoot, dataFolder, log, window);
         var autopilot = o.Bot ? new Autopilot() : null;
-        var stats = new FrameStats();
+        var stats = window == null ? new FrameStats(runtime) : new FrameStats(runtime, contentLoads: () => window.Renderer.ContentLoads);
         var lastQuarter = new LastQuarter(o.Seconds);
         var wall = Stopwatch.StartNew();
         int exit;
@@ -96,6 +61,54 @@ internal static class GameSession
         if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, stats, lastQuarter, wall.Elapsed.TotalSeconds, o.Seed, log);
         log.Info("stopped after " + stats.Frames + " frames, " + runtime.ExceptionCount + " exceptions");
         return exit;
+    }
+
+    /// <summary>Reads and checks the content; prints every fault and returns null when it cannot be used.</summary>
+    internal static LoadedContent? LoadContent(string contentRoot, GameLog log)
+    {
+        var resources = new ResourceCache(contentRoot, log);
+        var config = ConfigurationLoader.Load(contentRoot, resources);
+        var faults = new List<string>(config.Faults);
+        foreach (var file in GameContent.ExtraSprites)
+        {
+            if (resources.LoadSprite(file) == null) faults.Add("content/sprites/" + file + ": missing or not a PNG file");
+        }
+        if (faults.Count > 0 || config.Record == null)
+        {
+            Console.Error.WriteLine("skyburst: the game's content is not usable:");
+            foreach (var f in faults) Console.Error.WriteLine("  " + f);
+            return null;
+        }
+        foreach (var w in config.Warnings) log.Warn(w);
+        return new LoadedContent(config.Record, resources);
+    }
+
+    /// <summary>The runtime of one run: the game's services (the window's where there is one), the scene, the seed.</summary>
+    internal static Runtime CreateRuntime(SessionOptions o, LoadedContent config, string contentRoot, string dataFolder, GameLog log, DesktopHost? window)
+    {
+        var content = new GameContent(config.Record, config.Resources);
+        var services = window?.Services ?? new PlatformServices();
+        ServicesSetup.AddGameServices(services, contentRoot, log, waitForLoads: o.Headless);
+        DesktopServices.AddTo(services, dataFolder, log);
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            BuildScene = GameSceneBuilder.For(content),
+            Seed = o.Seed,
+            ContentRoot = contentRoot,
+            DataFolder = dataFolder,
+            Log = log,
+            Services = services,
+            AudioBackend = window?.Audio,
+            Resources = config.Resources,
+        });
+        runtime.Resources.Add(ManageVariables.ResourceName, config.Record);
+        if (o.Headless)
+        {
+            // Headless, minutes of play pass in seconds: game time dates the screenshots and scores, so no two runs share a name.
+            var startedAt = DateTime.Now;
+            services.LocalNow = () => startedAt.AddSeconds(runtime.Clock.Time);
+        }
+        return runtime;
     }
 
     private static string? PrepareDataFolder(string folder, out string? problem)
@@ -125,18 +138,25 @@ internal static class GameSession
         var loop = new GameLoop(runtime, null);
         runtime.Scene.Load();
         var frames = seconds.HasValue ? (long)Math.Round(seconds.Value * 60.0) : long.MaxValue;
-        const float dt = 1f / 60f;
         for (long f = 0; f < frames && !runtime.QuitRequested && !_interrupted; f++)
         {
             stats.Begin();
-            runtime.Input.BeginFrame();
-            autopilot?.Drive(runtime);
-            loop.Tick(dt);
+            HeadlessFrame(runtime, loop, autopilot);
             stats.End();
             lastQuarter.Observe(runtime);
         }
         return 0;
     }
+
+    /// <summary>One headless frame: the frame's input (the autopilot's, if any), then the game's frame of 1/60 s.</summary>
+    internal static void HeadlessFrame(Runtime runtime, GameLoop loop, Autopilot? autopilot)
+    {
+        runtime.Input.BeginFrame();
+        autopilot?.Drive(runtime);
+        loop.Tick(HeadlessFrameTime);
+    }
+
+    internal const float HeadlessFrameTime = 1f / 60f;
 
     private static void WriteReport(string path, Runtime runtime, FrameStats stats, LastQuarter lastQuarter, double wallSeconds, int seed, GameLog log)
     {
@@ -159,6 +179,13 @@ internal static class GameSession
             w.WriteNumber("max", Math.Round(max, 4));
             w.WriteEndObject();
             w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
+            w.WriteStartObject("allocation");
+            w.WriteNumber("steadyFrames", stats.SteadyFrames);
+            w.WriteNumber("eventFrames", stats.EventFrames);
+            w.WriteNumber("eventBytes", stats.EventBytes);
+            w.WriteNumber("bytesPerFrameWithEvents", Math.Round(stats.AllBytesPerFrame, 2));
+            w.WriteNumber("methodsCompiledWhileMeasuring", stats.MethodsCompiledWhileMeasuring);
+            w.WriteEndObject();
             w.WriteNumber("peakWorkingSetMB", Math.Round(stats.PeakWorkingSetMB, 1));
             lastQuarter.Write(w, runtime);
             w.WriteNumber("sceneLoads", runtime.Scene.LoadCount);
@@ -171,3 +198,6 @@ internal static class GameSession
         }
     }
 }
+
+/// <summary>The checked configuration record and the resources it was loaded with.</summary>
+internal sealed record LoadedContent(ManageVariables Record, ResourceCache Resources);

@@ -15,9 +15,16 @@ public sealed class SilentAudioBackend : IAudioBackend
         public float Pitch;
     }
 
-    private Voice[] _voices = new Voice[32];
+    private const int InitialVoices = 32;
 
-    // Voice numbers are never reused (slots are), so a source whose clip has ended cannot reach a newer voice.
+    private Voice[] _voices = new Voice[InitialVoices];
+
+    // Voice numbers are never reused (slots are), so a source whose clip has ended cannot reach a newer voice. Every
+    // enemy's engine sets its pitch each frame: a voice is found by its number at once, not by a walk over the slots.
+    private readonly Dictionary<int, int> _slotOf = new(InitialVoices);
+    private int[] _freeSlots = new int[InitialVoices];
+    private int _freeCount;
+    private int _slotsUsedOnce;
     private int _nextId;
 
     public bool IsAudible => false;
@@ -29,23 +36,32 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public int StartVoice(AudioClip clip, bool loop, float volume, float pitch)
     {
-        var i = 0;
-        while (i < _voices.Length && _voices[i].Used) i++;
-        if (i == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
+        int i;
+        if (_freeCount > 0)
+        {
+            i = _freeSlots[--_freeCount];
+        }
+        else
+        {
+            i = _slotsUsedOnce++;
+            if (i == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
+        }
         var id = _nextId;
         _nextId = _nextId == int.MaxValue ? 0 : _nextId + 1;
         _voices[i] = new Voice { Id = id, Used = true, Loop = loop, Remaining = clip.Length, Pitch = pitch };
+        _slotOf[id] = i;
         return id;
     }
 
-    private int Slot(int voice)
+    private int Slot(int voice) => voice >= 0 && _slotOf.TryGetValue(voice, out var i) ? i : -1;
+
+    private void Free(int slot)
     {
-        if (voice < 0) return -1;
-        for (var i = 0; i < _voices.Length; i++)
-        {
-            if (_voices[i].Used && _voices[i].Id == voice) return i;
-        }
-        return -1;
+        ref var v = ref _voices[slot];
+        v.Used = false;
+        _slotOf.Remove(v.Id);
+        if (_freeCount == _freeSlots.Length) Array.Resize(ref _freeSlots, _freeSlots.Length * 2);
+        _freeSlots[_freeCount++] = slot;
     }
 
     public bool IsVoicePlaying(int voice) => Slot(voice) >= 0;
@@ -61,7 +77,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void StopVoice(int voice)
     {
         var i = Slot(voice);
-        if (i >= 0) _voices[i].Used = false;
+        if (i >= 0) Free(i);
     }
 
     public void PlayOneShot(AudioClip clip, float volume, float pitch) => OneShotCount++;
@@ -70,12 +86,12 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Update(float dt)
     {
-        for (var i = 0; i < _voices.Length; i++)
+        for (var i = 0; i < _slotsUsedOnce; i++)
         {
             ref var v = ref _voices[i];
             if (!v.Used || v.Loop) continue;
             v.Remaining -= dt * Math.Max(v.Pitch, 0.01f);
-            if (v.Remaining <= 0f) v.Used = false;
+            if (v.Remaining <= 0f) Free(i);
         }
     }
 }

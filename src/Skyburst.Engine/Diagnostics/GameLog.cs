@@ -13,6 +13,7 @@ public sealed class GameLog : IDisposable
     private readonly bool _echo;
     private readonly List<string>? _lines;
     private StreamWriter? _file;
+    private long _linesWritten;
 
     public GameLog(string? filePath, bool echoToStderr = true, bool keepLines = false)
     {
@@ -40,6 +41,9 @@ public sealed class GameLog : IDisposable
         }
     }
 
+    /// <summary>Lines written since the log was made.</summary>
+    public long LinesWritten => Interlocked.Read(ref _linesWritten);
+
     public bool Contains(string text)
     {
         lock (_gate)
@@ -61,6 +65,7 @@ public sealed class GameLog : IDisposable
     {
         lock (_gate)
         {
+            _linesWritten++;
             _lines?.Add(message);
             var line = DateTime.Now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture) + " " + level + " " + message;
             if (_echo) Console.Error.WriteLine(line);

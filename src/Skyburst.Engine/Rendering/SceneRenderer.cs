@@ -13,7 +13,12 @@ public sealed class SceneRenderer
     public const float CanvasHeight = 900f;
 
     private readonly List<IDrawable> _visible = new(256);
-    private readonly DrawOrder _order = new();
+    // A comparison delegate, not a comparer: sorting with a comparer makes a delegate of it at every call.
+    private static readonly Comparison<IDrawable> DrawOrder = static (x, y) =>
+    {
+        var c = x.SortingOrder.CompareTo(y.SortingOrder);
+        return c != 0 ? c : x.CreationOrder.CompareTo(y.CreationOrder);
+    };
 
     public int LastDrawCount { get; private set; }
 
@@ -41,7 +46,7 @@ public sealed class SceneRenderer
                 var d = drawables[i];
                 if (!d.IsDestroyedDrawable && d.IsVisible) _visible.Add(d);
             }
-            _visible.Sort(_order);
+            _visible.Sort(DrawOrder);
             for (var i = 0; i < _visible.Count; i++) _visible[i].Draw(backend, view);
             count += _visible.Count;
             _visible.Clear();
@@ -60,14 +65,5 @@ public sealed class SceneRenderer
         var o = runtime.Scene.FindWithTag("MainCamera");
         _camera = o?.GetComponent<Camera2D>();
         return _camera;
-    }
-
-    private sealed class DrawOrder : IComparer<IDrawable>
-    {
-        public int Compare(IDrawable? x, IDrawable? y)
-        {
-            var c = x!.SortingOrder.CompareTo(y!.SortingOrder);
-            return c != 0 ? c : x.CreationOrder.CompareTo(y.CreationOrder);
-        }
     }
 }

@@ -32,7 +32,8 @@ namespace Skyburst.Engine.Scene;
 public abstract class Component
 {
     private GameObject? _gameObject;
-    private Dictionary<string, Action>? _operations;
+    // A component has a name or two at most: a short array searched in turn costs less than a table, in time and room.
+    private NamedOperation[]? _named;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Runtime Runtime => gameObject.Runtime;
@@ -52,6 +53,9 @@ public abstract class Component
     internal bool Activated { get; set; }
 
     internal bool Destroyed { get; set; }
+
+    /// <summary>This component's timed sequences on the scheduler's running list (finished ones until they are taken off).</summary>
+    internal int ListedSequences { get; set; }
 
     public bool IsDestroyed => Destroyed;
 
@@ -78,14 +82,41 @@ public abstract class Component
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Registers an operation that delayed calls and repeating timers reach by name.</summary>
-    protected void RegisterOperation(string name, Action operation)
+    protected void RegisterOperation(string name, Action operation) => Named(name).Operation = operation;
+
+    internal Action? FindOperation(string name) => FindNamed(name)?.Operation;
+
+    /// <summary>The operation and pending calls under <paramref name="name"/>, made on first use.</summary>
+    internal NamedOperation Named(string name)
     {
-        _operations ??= new Dictionary<string, Action>(StringComparer.Ordinal);
-        _operations[name] = operation;
+        var found = FindNamed(name);
+        if (found != null) return found;
+        var named = new NamedOperation(name);
+        if (_named == null)
+        {
+            _named = [named];
+        }
+        else
+        {
+            Array.Resize(ref _named, _named.Length + 1);
+            _named[^1] = named;
+        }
+        return named;
     }
 
-    internal Action? FindOperation(string name) =>
-        _operations != null && _operations.TryGetValue(name, out var op) ? op : null;
+    internal NamedOperation? FindNamed(string name)
+    {
+        var all = _named;
+        if (all == null) return null;
+        for (var i = 0; i < all.Length; i++)
+        {
+            var n = all[i];
+            if (ReferenceEquals(n.Name, name) || string.Equals(n.Name, name, StringComparison.Ordinal)) return n;
+        }
+        return null;
+    }
+
+    internal NamedOperation[]? AllNamed => _named;
 
     /// <summary>Calls the operation registered under <paramref name="name"/> once, after <paramref name="delay"/> seconds of game time.</summary>
     public void Invoke(string name, float delay) => Scene.Scheduler.Invoke(this, name, delay, -1f);
@@ -100,6 +131,17 @@ public abstract class Component
 
     /// <summary>Starts a timed sequence; its first step runs at once. It is abandoned when this object is deactivated or destroyed.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Scene.Scheduler.Start(this, routine);
+
+    /// <summary>
+    /// Starts a timed sequence as <see cref="StartCoroutine(IEnumerator)"/> does, on the handle of one of this
+    /// component's earlier sequences when that one is over (nothing is allocated); otherwise on a new handle.
+    /// </summary>
+    /// <remarks>Keep the handle this returns and pass it again next time: a pooled object restarts its sequence that way.</remarks>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse) => Scene.Scheduler.Start(this, routine, reuse);
+
+    /// <summary>A handle of this component that has run no sequence yet, for <see cref="StartCoroutine(IEnumerator, Coroutine?)"/>.</summary>
+    /// <remarks>Made with the object (a scene build), it spares the first start of a pooled object's sequence an allocation.</remarks>
+    public Coroutine NewCoroutineHandle() => Coroutine.Idle(this);
 
     public void StopAllCoroutines() => Scene.Scheduler.StopAll(this);
 

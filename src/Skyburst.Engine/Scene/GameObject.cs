@@ -12,7 +12,9 @@ namespace Skyburst.Engine.Scene;
 /// </remarks>
 public sealed class GameObject
 {
-    private readonly List<GameObject> _children = new();
+    // Made with the first child: most objects never have one.
+    private List<GameObject>? _children;
+    private static readonly List<GameObject> NoChildren = new();
     private readonly List<Component> _components = new(4);
     private GameObject? _parent;
     private bool _activeSelf = true;
@@ -44,12 +46,33 @@ public sealed class GameObject
     internal bool SurvivesReload { get; set; }
 
     public GameObject? Parent => _parent;
-    public IReadOnlyList<GameObject> Children => _children;
-    public int ChildCount => _children.Count;
-    public GameObject GetChild(int index) => _children[index];
+    public IReadOnlyList<GameObject> Children => _children ?? NoChildren;
+    public int ChildCount => _children?.Count ?? 0;
+    public GameObject GetChild(int index) => (_children ?? NoChildren)[index];
     public IReadOnlyList<Component> Components => _components;
 
     public bool ActiveSelf => _activeSelf;
+
+    /// <summary>
+    /// Told when the object stops being active in the scene (its own flag, an ancestor's, or its destruction while
+    /// active), before any component of it or of its children hears of it. Pools keep their lists of free instances with
+    /// it. A listener must not change the scene; one that throws is logged and counted.
+    /// </summary>
+    public event Action<GameObject>? Deactivated;
+
+    internal void RaiseDeactivated()
+    {
+        var listeners = Deactivated;
+        if (listeners == null) return;
+        try
+        {
+            listeners(this);
+        }
+        catch (Exception e)
+        {
+            Runtime.ReportException(e, "Deactivated listener of " + Name);
+        }
+    }
 
     public bool ActiveInHierarchy
     {
@@ -157,10 +180,10 @@ public sealed class GameObject
         var wasActive = ActiveInHierarchy;
         var worldPos = Position;
         var worldRot = Rotation;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent._children?.Remove(this);
         else Scene.RemoveRoot(this);
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null) (parent._children ??= new List<GameObject>()).Add(this);
         else Scene.AddRoot(this);
         if (keepWorldPosition)
         {
@@ -218,9 +241,9 @@ public sealed class GameObject
     {
         var own = GetComponent<T>();
         if (own != null) return own;
-        for (var i = 0; i < _children.Count; i++)
+        for (var i = 0; i < ChildCount; i++)
         {
-            var c = _children[i].GetComponentInChildren<T>();
+            var c = _children![i].GetComponentInChildren<T>();
             if (c != null) return c;
         }
         return null;
@@ -232,7 +255,7 @@ public sealed class GameObject
         {
             if (_components[i] is T t) into.Add(t);
         }
-        for (var i = 0; i < _children.Count; i++) _children[i].GetComponentsInChildren(into);
+        for (var i = 0; i < ChildCount; i++) _children![i].GetComponentsInChildren(into);
     }
 
     /// <summary>Finds a direct or indirect child by name; a path "a/b" walks down the names.</summary>
@@ -240,20 +263,20 @@ public sealed class GameObject
     {
         var slash = path.IndexOf('/');
         var head = slash < 0 ? path : path[..slash];
-        for (var i = 0; i < _children.Count; i++)
+        for (var i = 0; i < ChildCount; i++)
         {
-            var c = _children[i];
+            var c = _children![i];
             if (c.Name != head) continue;
             return slash < 0 ? c : c.Find(path[(slash + 1)..]);
         }
         return null;
     }
 
-    internal void RemoveChildInternal(GameObject child) => _children.Remove(child);
+    internal void RemoveChildInternal(GameObject child) => _children?.Remove(child);
 
     internal void DetachFromParentForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?._children?.Remove(this);
     }
 
     public override string ToString() => Name;

@@ -20,6 +20,11 @@ public sealed class GameScene
     private readonly List<GameObject> _roots = new();
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
+
+    // The components whose class has a physics or a frame hook of its own, in creation order: the ticks skip the many
+    // (pictures, shapes, bodies, widgets) that have none, and so never touch them.
+    private readonly List<Component> _physicsHooks = new();
+    private readonly List<Component> _frameHooks = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<GameObject> _awakenScratch = new();
     private readonly Action<GameScene> _build;
@@ -43,6 +48,9 @@ public sealed class GameScene
 
     /// <summary>How many times the scene has been built (1 after the first load).</summary>
     public int LoadCount { get; private set; }
+
+    /// <summary>How many scene objects have been made since the start, scene builds and copies of templates included.</summary>
+    public int ObjectsMade => _nextObjectId;
 
     public IReadOnlyList<GameObject> Roots => _roots;
 
@@ -82,9 +90,9 @@ public sealed class GameScene
     /// <summary>Copies a template: the copy is named after it with "(Clone)" appended.</summary>
     public GameObject Instantiate(Template template, Vector3? position, float? rotation, GameObject? parent)
     {
-        CheckParent(template.Name + "(Clone)", parent);
+        CheckParent(template.CloneName, parent);
         _buildingDepth++;
-        var root = new GameObject(this, template.Name + "(Clone)") { Building = true };
+        var root = new GameObject(this, template.CloneName) { Building = true };
         _objects.Add(root);
         _roots.Add(root);
         try
@@ -163,7 +171,11 @@ public sealed class GameScene
     {
         if (o.IsDestroyed) return;
         var wasActive = o.ActiveInHierarchy;
-        if (wasActive) Deactivate(o, true);
+        if (wasActive)
+        {
+            TellDeactivated(o);
+            Deactivate(o, true);
+        }
         MarkDestroyed(o);
         o.DetachFromParentForDestroy();
         if (o.Parent == null) _roots.Remove(o);
@@ -343,14 +355,34 @@ public sealed class GameScene
         if (o.Building) return;
         var now = o.ActiveInHierarchy;
         if (now == wasActive) return;
-        if (now) Awaken(o);
-        else Deactivate(o, true);
+        if (now)
+        {
+            Awaken(o);
+            return;
+        }
+        TellDeactivated(o);
+        Deactivate(o, true);
+    }
+
+    // The whole subtree that leaves the active set is told first, so that a component hook run by the deactivation
+    // already finds every one of those objects counted as inactive (a pool asked for an instance from such a hook).
+    private static void TellDeactivated(GameObject o)
+    {
+        o.RaiseDeactivated();
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var child = o.GetChild(i);
+            if (child.ActiveSelf) TellDeactivated(child);
+        }
     }
 
     internal void RegisterComponent(Component c)
     {
         c.Order = _nextComponentOrder++;
         _components.Add(c);
+        var hooks = ComponentHookTable.Of(c.GetType());
+        if ((hooks & ComponentHooks.Physics) != 0) _physicsHooks.Add(c);
+        if ((hooks & ComponentHooks.Frame) != 0) _frameHooks.Add(c);
         if (c is Collider2D col) Physics.Register(col);
         if (c is Body2D body) Physics.Register(body);
         Runtime.OnComponentRegistered(c);
@@ -378,20 +410,20 @@ public sealed class GameScene
 
     internal void RunPhysics(float dt)
     {
-        var n = _components.Count;
+        var n = _physicsHooks.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _physicsHooks[i];
             if (c.Started && !c.Destroyed && c.IsActive) Runtime.Safe(c, static (x, d) => x.OnPhysics(d), dt, "OnPhysics");
         }
     }
 
     internal void RunFrame(float dt)
     {
-        var n = _components.Count;
+        var n = _frameHooks.Count;
         for (var i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _frameHooks[i];
             if (c.Started && !c.Destroyed && c.IsActive) Runtime.Safe(c, static (x, d) => x.OnFrame(d), dt, "OnFrame");
         }
     }
@@ -403,6 +435,8 @@ public sealed class GameScene
         _destroyedSinceCompact = 0;
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.Destroyed);
+        _physicsHooks.RemoveAll(static c => c.Destroyed);
+        _frameHooks.RemoveAll(static c => c.Destroyed);
         _pendingStart.RemoveAll(static c => c.Destroyed);
         Physics.Compact();
         Runtime.OnCompact();

@@ -14,11 +14,15 @@ public sealed class Template
     public Template(string name, Action<GameObject> build, bool active = true)
     {
         Name = name;
+        CloneName = name + "(Clone)";
         _build = build;
         Active = active;
     }
 
     public string Name { get; }
+
+    /// <summary>The name of every copy: made once, so that thousands of pooled copies share one text.</summary>
+    internal string CloneName { get; }
 
     /// <summary>Whether the template's root is active: an active template creates and activates its copy at once.</summary>
     public bool Active { get; }

@@ -24,23 +24,43 @@ public sealed class Scheduler
     {
         public Component Owner;
         public string Name;
+        public NamedOperation Slot;
+        public int Generation;
         public double Due;
         public float Period;
         public long Sequence;
-        public bool Cancelled;
+
+        /// <summary>False once its name was cancelled on its component (or the component destroyed) after it was armed.</summary>
+        public readonly bool Valid => Generation == Slot.Generation;
+
+        public readonly bool Before(in Entry other) => Due < other.Due || (Due == other.Due && Sequence < other.Sequence);
     }
 
+    // Room for every bullet of a busy fight waiting for its removal, so that the first crowded moments of a run do not
+    // grow the lists.
+    private const int InitialCapacity = 64;
+
     private readonly Runtime _runtime;
-    private readonly List<Entry> _entries = new();
-    private readonly List<Coroutine> _coroutines = new();
-    private readonly List<Coroutine> _endOfFrame = new();
+
+    // The delayed calls and timers, as a heap ordered by due time, then arming order: the next due call is found at
+    // once and a cancelled one is never searched for. A cancel only moves its name's generation on (see NamedOperation), and
+    // the calls armed before it are dropped when they reach the top.
+    private Entry[] _heap = new Entry[InitialCapacity];
+    private int _heapCount;
+    private readonly List<Entry> _armedMeanwhile = new(InitialCapacity / 4);
+    private int _live;
+
+    private readonly List<Coroutine> _coroutines = new(InitialCapacity / 4);
+    private readonly List<Coroutine> _endOfFrame = new(InitialCapacity / 8);
     private long _sequence;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
 
     private double Now => _runtime.Clock.Time;
 
-    public int PendingCalls => _entries.Count;
+    /// <summary>Delayed calls and timers armed and neither run (a delayed call), cancelled nor dropped with their component.</summary>
+    public int PendingCalls => _live;
+
     public int RunningSequences => _coroutines.Count;
 
     internal void Invoke(Component owner, string name, float delay, float period)
@@ -49,10 +69,17 @@ public sealed class Scheduler
         // caught up with: either would keep the frame from ending.
         if (float.IsNaN(delay)) delay = 0f;
         if (period > 0f && period < MinPeriod) period = MinPeriod;
-        _entries.Add(new Entry
+        // A destroyed component's calls are dropped: one armed on it would never run.
+        if (owner.Destroyed) return;
+        var slot = owner.Named(name);
+        slot.Live++;
+        _live++;
+        Push(new Entry
         {
             Owner = owner,
             Name = name,
+            Slot = slot,
+            Generation = slot.Generation,
             Due = Now + Math.Max(0f, delay),
             Period = period,
             Sequence = _sequence++,
@@ -61,43 +88,38 @@ public sealed class Scheduler
 
     internal void Cancel(Component owner, string name)
     {
-        for (var i = 0; i < _entries.Count; i++)
-        {
-            var e = _entries[i];
-            if (e.Owner == owner && e.Name == name)
-            {
-                e.Cancelled = true;
-                _entries[i] = e;
-            }
-        }
+        var slot = owner.FindNamed(name);
+        if (slot != null) Drop(slot);
     }
 
     internal void CancelAll(Component owner)
     {
-        for (var i = 0; i < _entries.Count; i++)
-        {
-            var e = _entries[i];
-            if (e.Owner == owner)
-            {
-                e.Cancelled = true;
-                _entries[i] = e;
-            }
-        }
+        var all = owner.AllNamed;
+        if (all == null) return;
+        foreach (var slot in all) Drop(slot);
     }
 
-    internal bool IsPending(Component owner, string name)
+    private void Drop(NamedOperation slot)
     {
-        for (var i = 0; i < _entries.Count; i++)
-        {
-            var e = _entries[i];
-            if (!e.Cancelled && e.Owner == owner && e.Name == name) return true;
-        }
-        return false;
+        _live -= slot.Live;
+        slot.Live = 0;
+        slot.Generation++;
     }
 
-    internal Coroutine Start(Component owner, IEnumerator routine)
+    internal bool IsPending(Component owner, string name) => owner.FindNamed(name) is { Live: > 0 };
+
+    internal Coroutine Start(Component owner, IEnumerator routine, Coroutine? reuse = null)
     {
-        var co = new Coroutine(owner, routine);
+        Coroutine co;
+        if (reuse != null && reuse.Owner == owner && reuse.Finished && reuse.Listings == 0)
+        {
+            co = reuse;
+            co.Restart(routine);
+        }
+        else
+        {
+            co = new Coroutine(owner, routine);
+        }
         if (!owner.IsActive)
         {
             // A sequence cannot start on an inactive object.
@@ -105,12 +127,16 @@ public sealed class Scheduler
             return co;
         }
         _coroutines.Add(co);
+        co.Listings++;
+        owner.ListedSequences++;
         Step(co);
         return co;
     }
 
     internal void StopAll(Component owner)
     {
+        // Every component is told at every deactivation; most have no sequence to stop.
+        if (owner.ListedSequences == 0) return;
         for (var i = 0; i < _coroutines.Count; i++)
         {
             var co = _coroutines[i];
@@ -148,6 +174,7 @@ public sealed class Scheduler
             case WaitForEndOfFrame:
                 co.AtEndOfFrame = true;
                 _endOfFrame.Add(co);
+                co.Listings++;
                 break;
             default:
                 // null or anything else: the next frame, even when the sequence was stepped before this frame's
@@ -170,37 +197,61 @@ public sealed class Scheduler
             if (co.Finished || co.AtEndOfFrame) continue;
             if (co.ResumeAt <= Now + Epsilon && _runtime.Clock.FrameCount >= co.NotBeforeFrame) Step(co);
         }
-        _coroutines.RemoveAll(static c => c.Finished);
+        RemoveFinished();
+    }
+
+    // Keeps the order of the rest; a sequence taken off both lists may be started again on its handle.
+    private void RemoveFinished()
+    {
+        var w = 0;
+        for (var i = 0; i < _coroutines.Count; i++)
+        {
+            var co = _coroutines[i];
+            if (co.Finished)
+            {
+                co.Listings--;
+                co.Owner.ListedSequences--;
+            }
+            else
+            {
+                _coroutines[w++] = co;
+            }
+        }
+        _coroutines.RemoveRange(w, _coroutines.Count - w);
     }
 
     private void RunCalls()
     {
         var now = Now + Epsilon;
         // Calls armed while running wait for the next pass, even with no delay.
-        var n = _entries.Count;
-        while (true)
+        var armedBefore = _sequence;
+        while (_heapCount > 0)
         {
-            var best = -1;
-            for (var i = 0; i < n; i++)
+            var entry = _heap[0];
+            if (!entry.Valid)
             {
-                var e = _entries[i];
-                if (e.Cancelled || e.Due > now) continue;
-                if (best < 0 || e.Due < _entries[best].Due || (e.Due == _entries[best].Due && e.Sequence < _entries[best].Sequence)) best = i;
+                Pop();
+                continue;
             }
-            if (best < 0) break;
-            var entry = _entries[best];
-            if (entry.Period > 0f)
+            if (entry.Due > now) break;
+            Pop();
+            if (entry.Sequence >= armedBefore)
+            {
+                _armedMeanwhile.Add(entry);
+                continue;
+            }
+            if (entry.Period > 0f && !entry.Owner.Destroyed)
             {
                 entry.Due += entry.Period;
-                _entries[best] = entry;
+                Push(entry);
             }
             else
             {
-                entry.Cancelled = true;
-                _entries[best] = entry;
+                entry.Slot.Live--;
+                _live--;
             }
             if (entry.Owner.Destroyed) continue;
-            var op = entry.Owner.FindOperation(entry.Name);
+            var op = entry.Slot.Operation;
             if (op == null)
             {
                 // Drop that name only: the component's other timers are still valid.
@@ -217,7 +268,40 @@ public sealed class Scheduler
                 _runtime.ReportException(e, entry.Owner.GetType().Name + "." + entry.Name);
             }
         }
-        _entries.RemoveAll(static e => e.Cancelled || e.Owner.Destroyed);
+        for (var i = 0; i < _armedMeanwhile.Count; i++) Push(_armedMeanwhile[i]);
+        _armedMeanwhile.Clear();
+    }
+
+    private void Push(in Entry entry)
+    {
+        if (_heapCount == _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
+        var i = _heapCount++;
+        while (i > 0)
+        {
+            var parent = (i - 1) / 2;
+            if (!entry.Before(_heap[parent])) break;
+            _heap[i] = _heap[parent];
+            i = parent;
+        }
+        _heap[i] = entry;
+    }
+
+    private void Pop()
+    {
+        var last = _heap[--_heapCount];
+        _heap[_heapCount] = default;
+        if (_heapCount == 0) return;
+        var i = 0;
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= _heapCount) break;
+            if (child + 1 < _heapCount && _heap[child + 1].Before(_heap[child])) child++;
+            if (!_heap[child].Before(last)) break;
+            _heap[i] = _heap[child];
+            i = child;
+        }
+        _heap[i] = last;
     }
 
     /// <summary>Resumes the sequences that wait for the end of the frame; called after drawing.</summary>
@@ -229,9 +313,10 @@ public sealed class Scheduler
         {
             var co = _endOfFrame[i];
             co.AtEndOfFrame = false;
+            co.Listings--;
             if (!co.Finished) Step(co);
         }
         _endOfFrame.RemoveRange(0, n);
-        _coroutines.RemoveAll(static c => c.Finished);
+        RemoveFinished();
     }
 }

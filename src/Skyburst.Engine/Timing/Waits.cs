@@ -19,6 +19,10 @@ public sealed class WaitForEndOfFrame
 }
 
 /// <summary>A running timed sequence.</summary>
+/// <remarks>
+/// A component may hand a finished one back to <see cref="Scene.Component.StartCoroutine(System.Collections.IEnumerator, Coroutine?)"/>
+/// to run its next sequence on the same handle.
+/// </remarks>
 public sealed class Coroutine
 {
     internal Coroutine(Scene.Component owner, System.Collections.IEnumerator routine)
@@ -28,11 +32,27 @@ public sealed class Coroutine
     }
 
     internal Scene.Component Owner { get; }
-    internal System.Collections.IEnumerator Routine { get; }
+    internal System.Collections.IEnumerator Routine { get; private set; }
+
+    /// <summary>On how many of the scheduler's lists the handle still is; it is reused only once that is none.</summary>
+    internal int Listings { get; set; }
+
     internal double ResumeAt { get; set; }
 
     /// <summary>The first frame in which the sequence may resume (a yielded null waits for the next frame).</summary>
     internal long NotBeforeFrame { get; set; }
     internal bool AtEndOfFrame { get; set; }
     public bool Finished { get; internal set; }
+
+    /// <summary>A finished handle that ran nothing, ready to be reused.</summary>
+    internal static Coroutine Idle(Scene.Component owner) => new(owner, Array.Empty<object>().GetEnumerator()) { Finished = true };
+
+    internal void Restart(System.Collections.IEnumerator routine)
+    {
+        Routine = routine;
+        ResumeAt = 0;
+        NotBeforeFrame = 0;
+        AtEndOfFrame = false;
+        Finished = false;
+    }
 }

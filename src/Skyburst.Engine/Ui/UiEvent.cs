@@ -1,3 +1,5 @@
+using Skyburst.Engine.Scene;
+
 namespace Skyburst.Engine.Ui;
 
 /// <summary>A widget event with listeners called in the order they were added.</summary>
@@ -16,7 +18,8 @@ public sealed class UiEvent
     }
 
     /// <summary>Calls every listener; one that throws is logged and counted, and the rest are still called.</summary>
-    internal void InvokeSafely(Runtime runtime, string what)
+    /// <remarks>The log line names the event and the widget's object; it is only put together when a listener throws.</remarks>
+    internal void InvokeSafely(Runtime runtime, string eventName, Component widget)
     {
         for (var i = 0; i < _listeners.Count; i++)
         {
@@ -26,7 +29,7 @@ public sealed class UiEvent
             }
             catch (Exception e)
             {
-                runtime.ReportException(e, what);
+                runtime.ReportException(e, eventName + " of " + widget.gameObject.Name);
             }
         }
     }

@@ -86,7 +86,7 @@ public sealed class UiSystem
                     var wasHeld = b.IsHeld;
                     b.HeldByPointer = true;
                     b.IsHeld = true;
-                    if (!wasHeld) b.onPress.InvokeSafely(_runtime, "onPress of " + b.gameObject.Name);
+                    if (!wasHeld) b.onPress.InvokeSafely(_runtime, "onPress", b);
                     break;
                 case UiScrollView s:
                     _scroll = s;
@@ -140,8 +140,8 @@ public sealed class UiSystem
         b.HeldByPointer = false;
         if (b.HeldByKey) return;
         b.IsHeld = false;
-        b.onRelease.InvokeSafely(_runtime, "onRelease of " + b.gameObject.Name);
-        if (click && Hovered == b && b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick of " + b.gameObject.Name);
+        b.onRelease.InvokeSafely(_runtime, "onRelease", b);
+        if (click && Hovered == b && b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick", b);
     }
 
     private static UiScrollView? EnclosingScrollView(GameObject o)
@@ -164,16 +164,16 @@ public sealed class UiSystem
             var wasHeld = b.IsHeld;
             b.HeldByKey = true;
             b.IsHeld = true;
-            if (!wasHeld) b.onPress.InvokeSafely(_runtime, "onPress of " + b.gameObject.Name);
+            if (!wasHeld) b.onPress.InvokeSafely(_runtime, "onPress", b);
         }
         else if (b.HeldByKey && !held)
         {
             b.HeldByKey = false;
             if (b.HeldByPointer) return;
             b.IsHeld = false;
-            b.onRelease.InvokeSafely(_runtime, "onRelease of " + b.gameObject.Name);
+            b.onRelease.InvokeSafely(_runtime, "onRelease", b);
             var seen = (b.Hotkey != Key.None && input.WasReleased(b.Hotkey)) || (b.Hotkey2 != Key.None && input.WasReleased(b.Hotkey2));
-            if (seen && b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick of " + b.gameObject.Name);
+            if (seen && b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick", b);
         }
     }
 

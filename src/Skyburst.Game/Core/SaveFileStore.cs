@@ -21,12 +21,13 @@ public sealed class SaveFileStore
     {
         Folder = folder;
         Path = folder + "/" + FileName;
+        TempPath = Path + ".tmp";
         _log = log;
     }
 
     public string Folder { get; }
     public string Path { get; }
-    public string TempPath => Path + ".tmp";
+    public string TempPath { get; }
     public string BadPath => Path + ".bad";
 
     /// <summary>Saves written since start (a test can tell whether a kill hit a save).</summary>
@@ -36,9 +37,8 @@ public sealed class SaveFileStore
     /// Opens the temporary file a save is written to (given its path). A test puts in a stream that fails part-way, the
     /// way a disk that fills up does; the game never changes it.
     /// </summary>
-    public Func<string, Stream> OpenTempFile { get; set; } = CreateTempFile;
-
-    private static Stream CreateTempFile(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1024);
+    /// <remarks>Null (the game's own case) writes straight through a file handle, with nothing allocated per save.</remarks>
+    public Func<string, Stream>? OpenTempFile { get; set; }
 
     /// <summary>Removes a temporary file that a crash mid-save left behind.</summary>
     public void RemoveStaleTemp()
@@ -53,16 +53,26 @@ public sealed class SaveFileStore
         }
     }
 
+    /// <remarks>
+    /// Saves come often (every star, every second of a record run), so a save allocates only the file handle: the
+    /// record is encoded on the stack and written and flushed to disk through the handle, with no stream around it.
+    /// </remarks>
     public bool Save(GameData data)
     {
         try
         {
-            Directory.CreateDirectory(Folder);
-            using (var f = OpenTempFile(TempPath))
+            if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder);
+            if (OpenTempFile == null)
             {
+                using var f = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+                SaveFileCodec.WriteFile(data, f);
+                RandomAccess.FlushToDisk(f);
+            }
+            else
+            {
+                using var f = OpenTempFile(TempPath);
                 SaveFileCodec.Write(data, f);
-                if (f is FileStream file) file.Flush(flushToDisk: true);
-                else f.Flush();
+                f.Flush();
             }
             File.Move(TempPath, Path, overwrite: true);
             SavesWritten++;

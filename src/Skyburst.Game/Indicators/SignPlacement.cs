@@ -25,6 +25,17 @@ public static class SignPlacement
     /// </summary>
     public static void Control(GameObject owner, GameObject? sign, GameObject? camera, GameObject? target)
     {
+        SignController? controller = null;
+        Control(owner, sign, ref controller, camera, target);
+    }
+
+    /// <summary>
+    /// <see cref="Control(GameObject, GameObject?, GameObject?, GameObject?)"/> for an owner that keeps the sign's
+    /// controller between frames in <paramref name="controller"/> (found again whenever it is not the sign's), so that
+    /// the sign's components are not searched every frame.
+    /// </summary>
+    public static void Control(GameObject owner, GameObject? sign, ref SignController? controller, GameObject? camera, GameObject? target)
+    {
         if (sign == null || camera == null || target == null) return;
         var p = owner.Position;
         var c = camera.Position;
@@ -35,20 +46,20 @@ public static class SignPlacement
         var sx = x - tx;
         var sy = y - ty;
 
-        if (dx > HalfWidth && dy < HalfHeight && sx < 0) Show(sign, tx - OffsetX, y);
-        else if (dx > HalfWidth && dy < HalfHeight && sx > 0) Show(sign, tx + OffsetX, y);
-        else if (dy > HalfHeight && dx < HalfWidth && sy > 0) Show(sign, x, ty + OffsetY);
-        else if (dy > HalfHeight && dx < HalfWidth && sy < 0) Show(sign, x, ty - OffsetY);
-        else if (dy > HalfHeight && dx > HalfWidth && sy < 0 && sx < 0) Show(sign, tx - OffsetX, ty - OffsetY);
-        else if (dy > HalfHeight && dx > HalfWidth && sy < 0 && sx > 0) Show(sign, tx + OffsetX, ty - OffsetY);
-        else if (dy > HalfHeight && dx > HalfWidth && sy > 0 && sx < 0) Show(sign, tx - OffsetX, ty + OffsetY);
-        else if (dy > HalfHeight && dx > HalfWidth && sy > 0 && sx > 0) Show(sign, tx + OffsetX, ty + OffsetY);
+        if (dx > HalfWidth && dy < HalfHeight && sx < 0) Show(sign, ref controller, tx - OffsetX, y);
+        else if (dx > HalfWidth && dy < HalfHeight && sx > 0) Show(sign, ref controller, tx + OffsetX, y);
+        else if (dy > HalfHeight && dx < HalfWidth && sy > 0) Show(sign, ref controller, x, ty + OffsetY);
+        else if (dy > HalfHeight && dx < HalfWidth && sy < 0) Show(sign, ref controller, x, ty - OffsetY);
+        else if (dy > HalfHeight && dx > HalfWidth && sy < 0 && sx < 0) Show(sign, ref controller, tx - OffsetX, ty - OffsetY);
+        else if (dy > HalfHeight && dx > HalfWidth && sy < 0 && sx > 0) Show(sign, ref controller, tx + OffsetX, ty - OffsetY);
+        else if (dy > HalfHeight && dx > HalfWidth && sy > 0 && sx < 0) Show(sign, ref controller, tx - OffsetX, ty + OffsetY);
+        else if (dy > HalfHeight && dx > HalfWidth && sy > 0 && sx > 0) Show(sign, ref controller, tx + OffsetX, ty + OffsetY);
         else if (dy < HalfHeight && dx < HalfWidth) sign.SetActive(false);
     }
 
-    private static void Show(GameObject sign, float a, float b)
+    private static void Show(GameObject sign, ref SignController? controller, float a, float b)
     {
-        var controller = sign.GetComponent<SignController>();
+        if (!Component.IsAlive(controller) || controller!.gameObject != sign) controller = sign.GetComponent<SignController>();
         controller?.SetPos(a, b);
         sign.SetActive(true);
     }

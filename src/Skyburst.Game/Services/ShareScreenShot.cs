@@ -69,7 +69,7 @@ public sealed class ShareScreenShot : Component
         destination = Path.Combine(folder, name);
         try
         {
-            Directory.CreateDirectory(folder);
+            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
             File.WriteAllBytes(destination, png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

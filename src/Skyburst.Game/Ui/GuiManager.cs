@@ -49,6 +49,8 @@ public sealed class GuiManager : Component
     public ManageVariables? vars;
 
     private static readonly WaitForSeconds TallyWait = new(0.25f);
+    private static readonly NumberText.Prefixed BestText = new("Best ");
+    private static readonly NumberText.Prefixed PlusText = new("+");
 
     public bool GameStarted
     {
@@ -215,16 +217,16 @@ public sealed class GuiManager : Component
         gameStarted = false;
         SetText(gameOverScore, gm.currentScore);
         var shownBest = gm.hiScore;
-        if (gameOverBestScore != null) gameOverBestScore.text = "Best " + shownBest.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (gameOverBestScore != null) gameOverBestScore.text = BestText.Of(shownBest);
         if (gm.currentScore > gm.hiScore)
         {
             gm.hiScore = gm.currentScore;
             gm.Save();
         }
-        if (gameOverTimePoints != null) gameOverTimePoints.text = "+" + Num((int)timePoints);
-        if (gameOverStarPoints != null) gameOverStarPoints.text = "+" + Num(2 * gm.currentStars);
+        if (gameOverTimePoints != null) gameOverTimePoints.text = PlusText.Of((int)timePoints);
+        if (gameOverStarPoints != null) gameOverStarPoints.text = PlusText.Of(2 * gm.currentStars);
         var kills = UIObjects.instance?.gameOverMenuUI.gameOverEnemyKilledPointText;
-        if (kills != null) kills.text = "+" + Num(gm.currentEnemyKilled);
+        if (kills != null) kills.text = PlusText.Of(gm.currentEnemyKilled);
         gameUIItems?.SetActive(false);
         gameOverMenu?.SetActive(true);
         // The tally as the screen shows it, one line a run, for whoever reads the log (the window tests among them).

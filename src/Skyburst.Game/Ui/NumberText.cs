@@ -6,11 +6,40 @@ namespace Skyburst.Game.Ui;
 public static class NumberText
 {
     private const int Cached = 10000;
-    private static readonly string?[] Cache = new string?[Cached];
+
+    // Made up front: any score, count or star balance of an ordinary run is shown without making a text mid-run.
+    private const int MadeAtStart = 1000;
+
+    private static readonly string?[] Cache = MakeCache();
+
+    private static string?[] MakeCache()
+    {
+        var cache = new string?[Cached];
+        for (var i = 0; i < MadeAtStart; i++) cache[i] = i.ToString(CultureInfo.InvariantCulture);
+        return cache;
+    }
 
     public static string Of(int value)
     {
         if (value >= 0 && value < Cached) return Cache[value] ??= value.ToString(CultureInfo.InvariantCulture);
         return value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Texts of a number after a fixed prefix ("Best 12", "+4"), cached like <see cref="Of"/>: each one is made the
+    /// first time it is shown, and never again while the program runs.
+    /// </summary>
+    public sealed class Prefixed
+    {
+        private readonly string _prefix;
+        private readonly string?[] _cache = new string?[Cached];
+
+        public Prefixed(string prefix) => _prefix = prefix;
+
+        public string Of(int value)
+        {
+            if (value >= 0 && value < Cached) return _cache[value] ??= _prefix + NumberText.Of(value);
+            return _prefix + NumberText.Of(value);
+        }
     }
 }

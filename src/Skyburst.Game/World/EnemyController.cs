@@ -99,7 +99,10 @@ public sealed class EnemyController : Component
         return Math.Clamp(1f / squaredDistance, AudioSystem.MinPitch, AudioSystem.MaxPitch);
     }
 
-    private void SignControl() => SignPlacement.Control(gameObject, enemySign, cameraObj, target);
+    // The sign's controller, kept from frame to frame; the placement finds it again when the sign changes.
+    private SignController? _signController;
+
+    private void SignControl() => SignPlacement.Control(gameObject, enemySign, ref _signController, cameraObj, target);
 
     protected override void OnPhysics(float dt)
     {

@@ -25,7 +25,16 @@ public sealed class ExplosionController : Component
     public ParticleEmitter? explosionMat;
     public ManageVariables? vars;
 
-    protected override void OnCreate() => RegisterOperation("StopSound", StopSound);
+    // The lifetime of every placement runs on one kept sequence and handle, so an explosion allocates nothing.
+    private WaitThenCall? _lifetimeRoutine;
+    private Coroutine? _lifetime;
+
+    protected override void OnCreate()
+    {
+        RegisterOperation("StopSound", StopSound);
+        _lifetimeRoutine = new WaitThenCall(LifetimeWait, () => gameObject.SetActive(false));
+        _lifetime = NewCoroutineHandle();
+    }
 
     protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
 
@@ -53,7 +62,24 @@ public sealed class ExplosionController : Component
                 Invoke("StopSound", SilenceDelay);
                 break;
         }
-        StartCoroutine(DeactivateObj());
+        StartLifetime();
+    }
+
+    /// <summary>Starts <see cref="DeactivateObj"/>'s sequence, in its kept form when the last one is over.</summary>
+    /// <remarks>
+    /// The pool places only explosions that are not active, and deactivation ends the lifetime, so the kept sequence
+    /// is free at every placement the game makes; placed again while it still runs, the explosion gets a second
+    /// sequence of its own, as it always did.
+    /// </remarks>
+    private void StartLifetime()
+    {
+        if (_lifetimeRoutine == null || _lifetime is { Finished: false })
+        {
+            StartCoroutine(DeactivateObj());
+            return;
+        }
+        _lifetimeRoutine.Rewind();
+        _lifetime = StartCoroutine(_lifetimeRoutine, _lifetime);
     }
 
     public IEnumerator DeactivateObj()

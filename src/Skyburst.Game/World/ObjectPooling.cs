@@ -12,9 +12,15 @@ namespace Skyburst.Game.World;
 /// <remarks>
 /// Every instance is a child of this object and named after its template with "(Clone)" appended. A getter returns
 /// the free instance with the lowest index (free = not active in the scene); the caller places it, activates it and
-/// calls its set-up. Deactivating an instance gives it back; the pool keeps no other record of use. Signs are the one
-/// exception to "inactive is free": a hidden sign that a live owner still holds counts as in use, so two owners never
-/// drive one sign. The lists only grow, so their lengths (written to the report) show the busiest moment of the scene.
+/// calls its set-up. Deactivating an instance gives it back. Signs are the one exception to "inactive is free": a
+/// hidden sign that a live owner still holds counts as in use, so two owners never drive one sign. The lists only grow,
+/// so their lengths (written to the report) show the busiest moment of the scene.
+/// <para>
+/// A request costs the same with ten instances as with thousands: beside each list the pool keeps the indices that
+/// may be free (<see cref="FreeSlots"/>), marked when an instance is made and whenever one stops being active, and
+/// unmarked when a request finds that instance in use; the getter tries the marked indices from the lowest up. Only
+/// hidden signs that are still held are tried again at every request, since their owner may go at any moment.
+/// </para>
 /// </remarks>
 public sealed class ObjectPooling : Component
 {
@@ -57,6 +63,13 @@ public sealed class ObjectPooling : Component
     // The report's "pools" section reads whichever pool is live when the program writes it.
     static ObjectPooling() => GameReport.Sections.Add(WriteReport);
 
+    private const int Kinds = 16;
+
+    // The indices of each list that may be free, by the list's place in the order of the getters, and for each list
+    // the one listener that every instance of it tells when it stops being active.
+    private readonly FreeSlots[] _free = new FreeSlots[Kinds];
+    private readonly Action<GameObject>[] _onDeactivated = new Action<GameObject>[Kinds];
+
     public ObjectPooling()
     {
         count = 3;
@@ -76,7 +89,37 @@ public sealed class ObjectPooling : Component
         MissileSignList = NewList();
         PickUpSignList = NewList();
         ExplosionList = NewList();
+        for (var k = 0; k < Kinds; k++)
+        {
+            var kind = k;
+            _free[k] = new FreeSlots();
+            _onDeactivated[k] = o => MarkFree(kind, o);
+        }
     }
+
+    private const int EnemyPlanes = 0, Clouds = 1, Bullets = 2, Missiles = 3, Mines = 4, Points = 5, DoubleBullets = 6,
+        Shields = 7, ExtraPlanes = 8, Lives = 9, MinePickUps = 10, MissilePickUps = 11, PointSigns = 12, MissileSigns = 13,
+        PickUpSigns = 14, Explosions = 15;
+
+    private List<GameObject> ListOf(int kind) => kind switch
+    {
+        EnemyPlanes => SpawnedEnemyPlane,
+        Clouds => CloudsList,
+        Bullets => SpawnBullet,
+        Missiles => SpawnMissile,
+        Mines => SpawnMine,
+        Points => PointsList,
+        DoubleBullets => DoubleBulletList,
+        Shields => ShieldPickUpList,
+        ExtraPlanes => ExtraPlaneList,
+        Lives => LifePickUpList,
+        MinePickUps => MinePickUpList,
+        MissilePickUps => MissilePickUpList,
+        PointSigns => PointSignList,
+        MissileSigns => MissileSignList,
+        PickUpSigns => PickUpSignList,
+        _ => ExplosionList,
+    };
 
     // Room for a busy fight, so the first growths of a scene do not reallocate.
     private static List<GameObject> NewList() => new(32);
@@ -92,105 +135,157 @@ public sealed class ObjectPooling : Component
         if (count < 1) return;
         for (var i = 0; i < count; i++)
         {
-            for (var j = 0; j < count; j++) Make(enemyPlanes, SpawnedEnemyPlane);
+            for (var j = 0; j < count; j++) Make(enemyPlanes, EnemyPlanes);
         }
-        Stock(bulletPrefab, SpawnBullet);
-        Stock(missilePrefab, SpawnMissile);
-        Stock(minePrefab, SpawnMine);
+        Stock(bulletPrefab, Bullets);
+        Stock(missilePrefab, Missiles);
+        Stock(minePrefab, Mines);
         for (var i = 0; i < count; i++)
         {
-            for (var k = 0; k < clouds.Length; k++) Make(clouds[k], CloudsList);
+            for (var k = 0; k < clouds.Length; k++) Make(clouds[k], Clouds);
         }
-        Stock(doubleBulletPickUp, DoubleBulletList);
-        Stock(shieldPickUp, ShieldPickUpList);
-        Stock(extraPlanePickUp, ExtraPlaneList);
-        Stock(lifePickUp, LifePickUpList);
-        Stock(minePickUp, MinePickUpList);
-        Stock(missilePickUp, MissilePickUpList);
-        Stock(pointSign, PointSignList);
-        Stock(missileSign, MissileSignList);
-        Stock(pickUpSign, PickUpSignList);
-        Stock(point, PointsList);
-        Stock(explosion, ExplosionList);
+        Stock(doubleBulletPickUp, DoubleBullets);
+        Stock(shieldPickUp, Shields);
+        Stock(extraPlanePickUp, ExtraPlanes);
+        Stock(lifePickUp, Lives);
+        Stock(minePickUp, MinePickUps);
+        Stock(missilePickUp, MissilePickUps);
+        Stock(pointSign, PointSigns);
+        Stock(missileSign, MissileSigns);
+        Stock(pickUpSign, PickUpSigns);
+        Stock(point, Points);
+        Stock(explosion, Explosions);
     }
 
-    private void Stock(Template? template, List<GameObject> list)
+    private void Stock(Template? template, int kind)
     {
-        for (var i = 0; i < count; i++) Make(template, list);
+        for (var i = 0; i < count; i++) Make(template, kind);
     }
 
     /// <summary>One new instance: copied, put under the pool keeping its world position, made inactive, listed.</summary>
-    private GameObject? Make(Template? template, List<GameObject> list)
+    private GameObject? Make(Template? template, int kind)
     {
         if (template == null) return null;
+        var list = ListOf(kind);
+        var free = Slots(kind, list);
         var o = Scene.Instantiate(template);
         o.SetParent(gameObject, keepWorldPosition: true);
         o.SetActive(false);
         list.Add(o);
+        Watch(kind, o);
         return o;
     }
 
-    private GameObject? Get(List<GameObject> list, Template? template)
+    /// <summary>Tracks one more index, marked, and has the instance at it tell the pool whenever it stops being active.</summary>
+    private void Watch(int kind, GameObject o)
     {
-        for (var i = 0; i < list.Count; i++)
-        {
-            var o = list[i];
-            if (!o.ActiveInHierarchy) return o;
-        }
-        return Make(template, list);
+        _free[kind].Append();
+        o.Deactivated += _onDeactivated[kind];
     }
 
-    private GameObject? GetSign(List<GameObject> list, Template? template)
+    /// <summary>Marks the index of an instance that stopped being active: from then on it may be free.</summary>
+    /// <remarks>
+    /// The pool appends the instances it makes, and objects are numbered in the order they are made, so a list is in
+    /// rising id order and the instance is found by a binary search. Should the list be in another order (changed from
+    /// outside), every index is marked instead.
+    /// </remarks>
+    private void MarkFree(int kind, GameObject o)
     {
-        for (var i = 0; i < list.Count; i++)
+        var list = ListOf(kind);
+        var free = _free[kind];
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
         {
-            var o = list[i];
-            if (!o.ActiveInHierarchy && !SignController.IsHeld(o)) return o;
+            var mid = (lo + hi) >>> 1;
+            var id = list[mid].Id;
+            if (id == o.Id)
+            {
+                if (ReferenceEquals(list[mid], o)) free.Mark(mid);
+                else free.MarkAll(free.Count);
+                return;
+            }
+            if (id < o.Id) lo = mid + 1;
+            else hi = mid - 1;
         }
-        return Make(template, list);
+        free.MarkAll(free.Count);
     }
 
-    public GameObject? GetSpawnedEnemyPlane() => Get(SpawnedEnemyPlane, enemyPlanes);
+    /// <summary>The slots of a list, caught up first if the list has changed behind the pool's back.</summary>
+    private FreeSlots Slots(int kind, List<GameObject> list)
+    {
+        var free = _free[kind];
+        if (free.Count == list.Count) return free;
+        // Something else added to or took from the list: every index may be free, and the instances the pool did not
+        // make are watched from now on.
+        var known = Math.Min(free.Count, list.Count);
+        free.MarkAll(known);
+        for (var i = known; i < list.Count; i++) Watch(kind, list[i]);
+        return free;
+    }
 
-    public GameObject? GetBullet() => Get(SpawnBullet, bulletPrefab);
+    private GameObject? Get(int kind, Template? template) => Lowest(kind) ?? Make(template, kind);
 
-    public GameObject? GetMissile() => Get(SpawnMissile, missilePrefab);
+    /// <summary>The free instance with the lowest index, or null when none is free.</summary>
+    private GameObject? Lowest(int kind)
+    {
+        var list = ListOf(kind);
+        var free = Slots(kind, list);
+        var signs = kind is PointSigns or MissileSigns or PickUpSigns;
+        for (var i = free.NextAfter(-1); i >= 0; i = free.NextAfter(i))
+        {
+            var o = list[i];
+            if (o.ActiveInHierarchy)
+            {
+                // In use; it is marked again when it stops being active.
+                free.Unmark(i);
+                continue;
+            }
+            // A hidden sign that a live owner holds is in use, but it is free as soon as its owner goes, which no
+            // event announces: it stays marked.
+            if (signs && SignController.IsHeld(o)) continue;
+            return o;
+        }
+        return null;
+    }
 
-    public GameObject? GetMine() => Get(SpawnMine, minePrefab);
+    public GameObject? GetSpawnedEnemyPlane() => Get(EnemyPlanes, enemyPlanes);
+
+    public GameObject? GetBullet() => Get(Bullets, bulletPrefab);
+
+    public GameObject? GetMissile() => Get(Missiles, missilePrefab);
+
+    public GameObject? GetMine() => Get(Mines, minePrefab);
 
     /// <summary>A free cloud; a new one copies the cloud templates in turn, so a grown list keeps the pre-fill's pattern.</summary>
     public GameObject? GetClouds()
     {
-        for (var i = 0; i < CloudsList.Count; i++)
-        {
-            var o = CloudsList[i];
-            if (!o.ActiveInHierarchy) return o;
-        }
+        var o = Lowest(Clouds);
+        if (o != null) return o;
         if (clouds.Length == 0) return null;
-        return Make(clouds[CloudsList.Count % clouds.Length], CloudsList);
+        return Make(clouds[CloudsList.Count % clouds.Length], Clouds);
     }
 
-    public GameObject? GetDoubleBulletPickUps() => Get(DoubleBulletList, doubleBulletPickUp);
+    public GameObject? GetDoubleBulletPickUps() => Get(DoubleBullets, doubleBulletPickUp);
 
-    public GameObject? GetShieldPickUps() => Get(ShieldPickUpList, shieldPickUp);
+    public GameObject? GetShieldPickUps() => Get(Shields, shieldPickUp);
 
-    public GameObject? GetExtraPlanePickUps() => Get(ExtraPlaneList, extraPlanePickUp);
+    public GameObject? GetExtraPlanePickUps() => Get(ExtraPlanes, extraPlanePickUp);
 
-    public GameObject? GetLifePickUps() => Get(LifePickUpList, lifePickUp);
+    public GameObject? GetLifePickUps() => Get(Lives, lifePickUp);
 
-    public GameObject? GetMinePickUps() => Get(MinePickUpList, minePickUp);
+    public GameObject? GetMinePickUps() => Get(MinePickUps, minePickUp);
 
-    public GameObject? GetMissilePickUps() => Get(MissilePickUpList, missilePickUp);
+    public GameObject? GetMissilePickUps() => Get(MissilePickUps, missilePickUp);
 
-    public GameObject? GetPointSign() => GetSign(PointSignList, pointSign);
+    public GameObject? GetPointSign() => Get(PointSigns, pointSign);
 
-    public GameObject? GetMissileSign() => GetSign(MissileSignList, missileSign);
+    public GameObject? GetMissileSign() => Get(MissileSigns, missileSign);
 
-    public GameObject? GetPickUpSign() => GetSign(PickUpSignList, pickUpSign);
+    public GameObject? GetPickUpSign() => Get(PickUpSigns, pickUpSign);
 
-    public GameObject? GetPoints() => Get(PointsList, point);
+    public GameObject? GetPoints() => Get(Points, point);
 
-    public GameObject? GetExplosion() => Get(ExplosionList, explosion);
+    public GameObject? GetExplosion() => Get(Explosions, explosion);
 
     /// <summary>How many objects the sixteen pools hold, free or in use.</summary>
     public int PooledCount =>

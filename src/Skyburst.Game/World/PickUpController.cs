@@ -53,7 +53,10 @@ public sealed class PickUpController : Component
         if (pickUpSign != null) SignControl();
     }
 
-    private void SignControl() => SignPlacement.Control(gameObject, pickUpSign, cameraObj, target);
+    // The sign's controller, kept from frame to frame; the placement finds it again when the sign changes.
+    private SignController? _signController;
+
+    private void SignControl() => SignPlacement.Control(gameObject, pickUpSign, ref _signController, cameraObj, target);
 
     // Collected: the sign goes with it.
     protected override void OnDeactivate()

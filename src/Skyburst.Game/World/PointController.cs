@@ -36,7 +36,10 @@ public sealed class PointController : Component
         if (pointSign != null) SignControl();
     }
 
-    private void SignControl() => SignPlacement.Control(gameObject, pointSign, cameraObj, target);
+    // The sign's controller, kept from frame to frame; the placement finds it again when the sign changes.
+    private SignController? _signController;
+
+    private void SignControl() => SignPlacement.Control(gameObject, pointSign, ref _signController, cameraObj, target);
 
     // Collected: the sign goes with it.
     protected override void OnDeactivate()

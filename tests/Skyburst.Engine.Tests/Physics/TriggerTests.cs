@@ -267,10 +267,35 @@ public class TriggerTests
     [InlineData(-0.05f, 1.99f, 0.05f, 2.01f)]
     public void The_grid_finds_pairs_across_cell_borders(float ax, float ay, float bx, float by)
     {
+        // A compact field is binned into an array of cells; a shape far away makes it a table of the cells in use.
+        foreach (var farAway in new[] { false, true })
+        {
+            _calls.Clear();
+            var game = new TestGame(s =>
+            {
+                Circle(s, "A", ax, ay, 0.2f);
+                Circle(s, "B", bx, by, 0.2f);
+                if (farAway) Circle(s, "Far", 1e5f, -1e5f, 0.2f);
+            });
+            game.Step();
+            Assert.Equal(["trigger A<-B", "trigger B<-A"], Triggers());
+        }
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("Infinity")]
+    [InlineData("-Infinity")]
+    [InlineData("-1e30")]
+    [InlineData("4294967000")]
+    public void A_shape_at_an_unusable_place_does_not_keep_the_others_from_meeting(string x)
+    {
+        var at = float.Parse(x, CultureInfo.InvariantCulture);
         var game = new TestGame(s =>
         {
-            Circle(s, "A", ax, ay, 0.2f);
-            Circle(s, "B", bx, by, 0.2f);
+            Circle(s, "A", 0f, 0f, 0.3f);
+            Circle(s, "Lost", at, 0f, 0.3f);
+            Circle(s, "B", 0.4f, 0f, 0.3f);
         });
         game.Step();
         Assert.Equal(["trigger A<-B", "trigger B<-A"], Triggers());

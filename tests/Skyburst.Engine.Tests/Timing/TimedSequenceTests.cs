@@ -180,4 +180,106 @@ public class TimedSequenceTests
         Assert.True(game.Log.Contains("sequence broke"));
         Assert.Equal(10, _calls.Count(c => c == "frame Owner"));
     }
+
+    [Theory]
+    [InlineData("finished", true)]
+    [InlineData("idle", true)]
+    [InlineData("stopped, then a frame", true)]
+    [InlineData("running", false)]
+    [InlineData("stopped this frame", false)]
+    [InlineData("another owner's", false)]
+    public void A_sequence_runs_on_an_earlier_handle_only_once_that_one_is_over_and_off_the_schedule(string earlier, bool reused)
+    {
+        Recorder other = null!;
+        var game = new TestGame(s =>
+        {
+            s.CreateObject("Owner").Rec(_calls);
+            other = s.CreateObject("Other").Rec(_calls);
+        });
+        var owner = (Recorder)game.Scene.FindByName("Owner")!.Components[0];
+        Coroutine handle;
+        switch (earlier)
+        {
+            case "idle":
+                handle = owner.NewCoroutineHandle();
+                break;
+            case "another owner's":
+                handle = other.NewCoroutineHandle();
+                break;
+            default:
+                handle = owner.StartCoroutine(WaitThenMark(owner, new WaitForSeconds(earlier == "finished" ? 0.05f : 0.5f)));
+                game.Steps(6);
+                if (earlier.StartsWith("stopped", StringComparison.Ordinal)) owner.StopAllCoroutines();
+                if (earlier == "stopped, then a frame") game.Step();
+                break;
+        }
+        _calls.Clear();
+        var startFrame = owner.Time.FrameCount;
+
+        var next = owner.StartCoroutine(WaitThenMark(owner, new WaitForSeconds(0.1f)), handle);
+
+        Assert.Equal(reused, ReferenceEquals(handle, next));
+        Assert.False(next.Finished);
+        game.Steps(40);
+        Assert.True(next.Finished);
+        var marks = _calls.Where(c => c.StartsWith("after", StringComparison.Ordinal)).ToList();
+        // The earlier sequence of a running handle goes on and ends on its own; the new one ends after its 0.1 s.
+        Assert.Equal(earlier == "running" ? 2 : 1, marks.Count);
+        Assert.Contains("after@" + (startFrame + 6), marks);
+        Assert.Equal(0, game.Scene.Scheduler.RunningSequences);
+    }
+
+    [Fact]
+    public void WaitThenCall_ends_on_the_frame_and_in_the_order_of_the_iterator_it_stands_for_and_runs_again_after_a_rewind()
+    {
+        var (game, owner) = Game();
+        var wait = new WaitForSeconds(0.25f);
+        var reusable = new WaitThenCall(wait, () => _calls.Add("call@" + owner.Time.FrameCount));
+        IEnumerator Iterator()
+        {
+            yield return wait;
+            _calls.Add("iterator@" + owner.Time.FrameCount);
+        }
+
+        Coroutine? handle = null;
+        for (var run = 0; run < 2; run++)
+        {
+            _calls.Clear();
+            var start = owner.Time.FrameCount;
+            reusable.Rewind();
+            handle = owner.StartCoroutine(reusable, handle);
+            owner.StartCoroutine(Iterator());
+            game.Steps(20);
+            Assert.Equal(["call@" + (start + 15), "iterator@" + (start + 15)], _calls.Where(c => c.Contains('@')));
+            Assert.True(handle.Finished);
+        }
+    }
+
+    [Fact]
+    public void A_kept_sequence_restarted_on_its_handle_allocates_nothing()
+    {
+        Quiet owner = null!;
+        var game = new TestGame(s => owner = s.CreateObject("Owner").AddComponent(new Quiet()));
+        var reusable = new WaitThenCall(new WaitForSeconds(0.05f), () => { });
+        var handle = owner.NewCoroutineHandle();
+        void Round()
+        {
+            reusable.Rewind();
+            handle = owner.StartCoroutine(reusable, handle);
+            game.Steps(5);
+        }
+        // Warm up first: code not yet compiled to its final tier allocates where the final code does not.
+        for (var i = 0; i < 300; i++) Round();
+        var first = handle;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Round();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(first, handle);
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>A component that records nothing, so that a test sees only the scheduler's allocations.</summary>
+    private sealed class Quiet : Component
+    {
+    }
 }

@@ -221,6 +221,153 @@ public sealed class ObjectPoolingTests : IDisposable
         Assert.Equal(12, pools.GetProperty("CloudsList").GetInt32());
     }
 
+    /// <summary>The getter rule written out plainly: the lowest index that is not active (nor a hidden sign still held).</summary>
+    private static int LowestFree(string getter, List<GameObject> list)
+    {
+        var signs = getter.EndsWith("Sign", StringComparison.Ordinal);
+        for (var i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (!o.ActiveInHierarchy && !(signs && SignController.IsHeld(o))) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>An owner for signs in the tests below; its object can be put away like an enemy's.</summary>
+    private sealed class Owner : Component
+    {
+    }
+
+    [Theory]
+    [InlineData(1, 4000)]
+    [InlineData(2, 4000)]
+    [InlineData(3, 4000)]
+    public void Through_any_mix_of_uses_a_getter_still_hands_out_what_a_plain_scan_would(int seed, int steps)
+    {
+        var p = Pool;
+        var scene = _game.Scene;
+        var rng = new Random(seed);
+        var owners = new List<Owner>();
+        for (var k = 0; k < 4; k++) owners.Add(scene.CreateObject("owner" + k).AddComponent(new Owner()));
+        var holder = scene.CreateObject("holder", active: false);
+        var moved = new List<(GameObject Instance, GameObject From)>();
+
+        GameObject RandomInstance(out string getter)
+        {
+            getter = GetterNames[rng.Next(GetterNames.Length)];
+            var list = Kind(p, getter).List;
+            return list[rng.Next(list.Count)];
+        }
+
+        for (var step = 0; step < steps; step++)
+        {
+            var roll = rng.Next(100);
+            if (roll < 35)
+            {
+                var getter = GetterNames[rng.Next(GetterNames.Length)];
+                var (get, list) = Kind(p, getter);
+                var expected = LowestFree(getter, list);
+                var before = list.Count;
+                var got = get();
+                if (expected >= 0)
+                {
+                    Assert.Same(list[expected], got);
+                    Assert.Equal(before, list.Count);
+                }
+                else
+                {
+                    Assert.Equal(before + 1, list.Count);
+                    Assert.Same(list[^1], got);
+                }
+                if (rng.Next(3) > 0) got!.SetActive(true);
+            }
+            else if (roll < 55)
+            {
+                RandomInstance(out _).SetActive(true);
+            }
+            else if (roll < 75)
+            {
+                RandomInstance(out _).SetActive(false);
+            }
+            else if (roll < 80)
+            {
+                // The whole pool put away and brought back: every instance is free meanwhile.
+                p.gameObject.SetActive(!p.gameObject.ActiveSelf);
+            }
+            else if (roll < 83)
+            {
+                // An instance taken out from under the pool into an inactive holder, and back again later.
+                if (moved.Count > 0 && rng.Next(2) == 0)
+                {
+                    var (instance, from) = moved[^1];
+                    moved.RemoveAt(moved.Count - 1);
+                    instance.SetParent(from);
+                }
+                else
+                {
+                    var instance = RandomInstance(out _);
+                    if (instance.Parent != holder)
+                    {
+                        moved.Add((instance, instance.Parent!));
+                        instance.SetParent(holder);
+                    }
+                }
+            }
+            else if (roll < 93)
+            {
+                // Signs held and given back by owners, and owners that go away without giving theirs back.
+                var list = Kind(p, GetterNames[11 + rng.Next(3)]).List;
+                var sign = list[rng.Next(list.Count)];
+                var owner = owners[rng.Next(owners.Count)];
+                switch (rng.Next(3))
+                {
+                    case 0:
+                        SignPlacement.Take(owner, sign);
+                        break;
+                    case 1:
+                        SignPlacement.Release(owner, sign);
+                        break;
+                    default:
+                        owner.gameObject.SetActive(!owner.gameObject.ActiveSelf);
+                        break;
+                }
+            }
+            else if (roll < 94)
+            {
+                scene.Destroy(RandomInstance(out _));
+            }
+            else
+            {
+                _game.Tick();
+            }
+        }
+        Assert.Equal(0, _game.Runtime.ExceptionCount);
+    }
+
+    /// <summary>Asks the pool for a bullet from its own deactivation, before the instances under it have heard of theirs.</summary>
+    private sealed class AskOnDeactivate : Component
+    {
+        public GameObject? Got;
+
+        protected override void OnDeactivate() => Got = ObjectPooling.instance!.GetBullet();
+    }
+
+    [Fact]
+    public void A_getter_called_while_the_pool_is_being_put_away_already_finds_every_instance_free()
+    {
+        var p = Pool;
+        foreach (var o in p.SpawnBullet) o.SetActive(true);
+        // Every bullet found in use by a request, which grows the list by one; that one is used too.
+        p.GetBullet()!.SetActive(true);
+        var ask = p.gameObject.AddComponent(new AskOnDeactivate());
+        var stock = p.SpawnBullet.Count;
+
+        p.gameObject.SetActive(false);
+
+        Assert.Same(p.SpawnBullet[0], ask.Got);
+        Assert.Equal(stock, p.SpawnBullet.Count);
+    }
+
     /// <summary>Empty templates under the names the game uses, for a pool outside the game's scene.</summary>
     private static void Plain(ObjectPooling p)
     {

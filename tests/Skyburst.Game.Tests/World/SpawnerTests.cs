@@ -317,6 +317,33 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void An_explosion_goes_back_to_its_pool_after_its_lifetime_and_placing_explosions_again_and_again_allocates_nothing()
+    {
+        const int Rounds = 7;
+        const int Measured = 3;
+        var frames = (int)Math.Round(ExplosionController.Lifetime * 60f);
+        // Active explosions right after the placing, on the last frame of the lifetime and on the next one. Asserts
+        // wait until the end: they allocate.
+        var seen = new int[Rounds, 3];
+        var allocated = 0L;
+        for (var round = 0; round < Rounds; round++)
+        {
+            // The first rounds warm up: code not yet compiled to its final tier allocates where the final code does not.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 3; i++) Director.Explode(ObjectDestroyed.enemy, new Vector3(i, 0f, 0f));
+            seen[round, 0] = Active(Pool.ExplosionList);
+            _game.Tick(frames - 1);
+            seen[round, 1] = Active(Pool.ExplosionList);
+            _game.Tick();
+            seen[round, 2] = Active(Pool.ExplosionList);
+            if (round >= Rounds - Measured) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        for (var round = 0; round < Rounds; round++) Assert.Equal([3, 3, 0], [seen[round, 0], seen[round, 1], seen[round, 2]]);
+        Assert.Equal(0, allocated);
+        Assert.Equal(3, Pool.ExplosionList.Count);
+    }
+
+    [Fact]
     public void The_plane_is_made_at_the_plane_spawner_nose_up_and_handed_to_the_director_and_the_camera()
     {
         PlaneSpawner.instance!.gameObject.Position = new Vector3(2f, -3f, 0f);

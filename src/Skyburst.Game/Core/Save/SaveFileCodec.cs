@@ -3,6 +3,7 @@ using System.Buffers.Binary;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Skyburst.Game.Core;
 
@@ -108,6 +109,36 @@ public static class SaveFileCodec
         {
             Encode(data, rented);
             destination.Write(rented, 0, length);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>
+    /// Writes the complete contents of a save file for <paramref name="data"/> at the start of
+    /// <paramref name="file"/> in one call, without allocating for an ordinary save.
+    /// </summary>
+    public static void WriteFile(GameData data, SafeFileHandle file)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(file);
+
+        int length = GetEncodedLength(data);
+        if (length <= StackBufferLimit)
+        {
+            Span<byte> buffer = stackalloc byte[StackBufferLimit];
+            Encode(data, buffer);
+            RandomAccess.Write(file, buffer[..length], 0);
+            return;
+        }
+
+        byte[] rented = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            Encode(data, rented);
+            RandomAccess.Write(file, rented.AsSpan(0, length), 0);
         }
         finally
         {

@@ -1,0 +1,8 @@
+namespace Skyburst.Bench;
+
+internal static class ChildProcess
+{
+    public const string Flag = "--child";
+
+    public static int Run(string[] args) => 2;
+}

@@ -1,0 +1,6 @@
+namespace Skyburst.Bench;
+
+internal static class DrawScenario
+{
+    public static void Run() { }
+}

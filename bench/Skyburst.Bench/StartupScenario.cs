@@ -1,0 +1,6 @@
+namespace Skyburst.Bench;
+
+internal static class StartupScenario
+{
+    public static void Run() { }
+}
