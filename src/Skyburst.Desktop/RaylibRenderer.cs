@@ -28,6 +28,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private GameFont? _font;
     private bool _inFrame;
     private bool _hasFrame;
+    private bool _opaque;
 
     public RaylibRenderer(GameLog log) => _log = log;
 
@@ -69,10 +70,11 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (_target.Id == 0 || _target.Texture.Width != _box.Width || _target.Texture.Height != _box.Height)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(_box.Width, _box.Height);
+            _target = LoadCanvasTarget(_box.Width, _box.Height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
             _hasFrame = false;
         }
+        _opaque = clear.A == 255;
         Raylib.BeginTextureMode(_target);
         // Alpha keeps adding up towards opaque, so the texture stays opaque under translucent sprites: the window, and
         // a captured picture, show the colours as drawn and not the bars through them.
@@ -163,16 +165,30 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Shows the last drawn canvas again (a frame in which nothing was drawn still has to reach the window).</summary>
+    /// <remarks>
+    /// A canvas cleared with an opaque colour stays opaque (see <see cref="BeginFrame"/>), so it replaces what is under
+    /// it: it is copied without blending, and when it covers the whole window there are no bars to clear either. Under
+    /// software GL these two full-window passes cost as much as a hundred sprites.
+    /// </remarks>
     public void Present()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToColor(BarColor));
+        var tex = _target.Texture;
+        var opaque = _target.Id != 0 && _opaque;
+        var covers = opaque && _box.X <= 0 && _box.Y <= 0 && tex.Width >= Raylib.GetScreenWidth() && tex.Height >= Raylib.GetScreenHeight();
+        if (!covers) Raylib.ClearBackground(ToColor(BarColor));
         if (_target.Id != 0)
         {
-            var tex = _target.Texture;
+            if (opaque) Rlgl.DisableColorBlend();
             // Render textures are stored bottom-up: a negative source height turns them the right way round.
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
                 new Rectangle(_box.X, _box.Y, tex.Width, tex.Height), Vector2.Zero, 0f, Color.White);
+            if (opaque)
+            {
+                // The quad waits in raylib's batch: it has to be drawn while blending is still off.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
         Raylib.EndDrawing();
         Presented = true;
@@ -204,6 +220,25 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// A render texture with a colour buffer only: raylib's own comes with a depth buffer, which 2D drawing never
+    /// tests and which would be cleared with the colour every frame.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadCanvasTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(width, height);
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, format, 1), Width = width, Height = height, Mipmaps = 1, Format = format };
+        Rlgl.EnableFramebuffer(target.Id);
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
     }
 
     private GameFont LoadFont()
