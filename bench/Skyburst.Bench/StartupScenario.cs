@@ -12,7 +12,7 @@ namespace Skyburst.Bench;
 /// <remarks>
 /// Ours is the Release build of the program, <c>src/Skyburst/bin/Release/net10.0/Skyburst.dll</c> (building the bench
 /// in Release builds it), run as <c>dotnet Skyburst.dll</c> in a window with the sound off, over a data folder that an
-/// untimed first start has already filled (a returning player's start). Its first frame is the moment the log line
+/// untimed first start has already filled (a returning player's start: settings, save and startup profile). Its first frame is the moment the log line
 /// <see cref="DesktopHost.FirstFrameMessage"/> reaches us on its standard error; the bare program, this bench run as
 /// <c>dotnet Skyburst.Bench.dll</c>, writes the same line once its frame is presented. The two take turns, after one
 /// untimed start each.
@@ -21,7 +21,7 @@ internal static class StartupScenario
 {
     public const string BareMode = "startup-bare";
 
-    private const int Runs = 7;
+    private const int Runs = 11;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     public static void Run()
