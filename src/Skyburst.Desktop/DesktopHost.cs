@@ -30,6 +30,9 @@ public sealed class DesktopHost : IDisposable
     public const string NoDisplayMessage = "no display: use --headless";
     public const string ScreenshotEnvironmentVariable = "SKYBURST_SCREENSHOT";
 
+    /// <summary>Logged once, when the first frame of <see cref="Run"/> has reached the window (the startup benchmark waits for it).</summary>
+    public const string FirstFrameMessage = "first frame shown";
+
     // A drag-resize sends a size every frame; the file is written once the size has held this long.
     private const double SettingsWriteDelay = 0.5;
 
@@ -154,6 +157,7 @@ public sealed class DesktopHost : IDisposable
                 loop.Tick(Raylib.GetFrameTime());
                 if (!renderer.Presented) renderer.Present();
                 FrameCount++;
+                if (FrameCount == 1) _log.Info(FirstFrameMessage);
                 TakeDueScreenshots();
                 TrackWindowSize();
             }

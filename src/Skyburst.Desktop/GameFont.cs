@@ -42,9 +42,29 @@ internal sealed class GameFont : IDisposable
             return new GameFont(Raylib.GetFontDefault(), owned: false);
         }
         // Text is mostly drawn at a quarter of the atlas size or less: mipmaps keep it from shimmering.
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        AddMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new GameFont(font, owned: true);
+    }
+
+    /// <summary>Replaces the atlas with a copy that has its mipmaps, made as the sprites' are (<see cref="RaylibRenderer.WithMipmaps"/>).</summary>
+    private static unsafe void AddMipmaps(ref Texture2D atlas)
+    {
+        var image = Raylib.LoadImageFromTexture(atlas);
+        if (image.Data == null)
+        {
+            Raylib.GenTextureMipmaps(ref atlas);
+            return;
+        }
+        var withMipmaps = RaylibRenderer.WithMipmaps(image);
+        Raylib.UnloadImage(image);
+        if (withMipmaps.Id == 0)
+        {
+            Raylib.GenTextureMipmaps(ref atlas);
+            return;
+        }
+        Raylib.UnloadTexture(atlas);
+        atlas = withMipmaps;
     }
 
     // Latin-1 covers player names and the usual punctuation; a few typographic marks the menus may use come on top.

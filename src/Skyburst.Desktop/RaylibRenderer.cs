@@ -28,6 +28,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private GameFont? _font;
     private bool _inFrame;
     private bool _hasFrame;
+    private bool _opaque;
 
     public RaylibRenderer(GameLog log) => _log = log;
 
@@ -69,10 +70,11 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (_target.Id == 0 || _target.Texture.Width != _box.Width || _target.Texture.Height != _box.Height)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(_box.Width, _box.Height);
+            _target = LoadCanvasTarget(_box.Width, _box.Height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
             _hasFrame = false;
         }
+        _opaque = clear.A == 255;
         Raylib.BeginTextureMode(_target);
         // Alpha keeps adding up towards opaque, so the texture stays opaque under translucent sprites: the window, and
         // a captured picture, show the colours as drawn and not the bars through them.
@@ -87,11 +89,11 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var h = Texture(sprite);
         if (h == null) return;
         var s = _box.Scale;
-        var tex = h.Texture;
         var w = MathF.Abs(size.X) * s;
         var ht = MathF.Abs(size.Y) * s;
-        MipmapIfShrunk(h, w, ht);
+        if (!Ready(h, w, ht)) return;
         UseWrap(h, TextureWrap.Clamp);
+        var tex = h.Texture;
         var src = new Rectangle(0, 0, size.X < 0 ? -tex.Width : tex.Width, size.Y < 0 ? -tex.Height : tex.Height);
         var dest = new Rectangle(centre.X * s, centre.Y * s, w, ht);
         Raylib.DrawTexturePro(tex, src, dest, new Vector2(w * 0.5f, ht * 0.5f), rotation, ToColor(tint));
@@ -102,9 +104,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var h = Texture(sprite);
         if (h == null) return;
         var s = _box.Scale;
-        var tex = h.Texture;
-        MipmapIfShrunk(h, dest.W * s / MathF.Max(source.W, 1e-3f), dest.H * s / MathF.Max(source.H, 1e-3f));
+        if (!Ready(h, dest.W * s / MathF.Max(source.W, 1e-3f), dest.H * s / MathF.Max(source.H, 1e-3f))) return;
         UseWrap(h, TextureWrap.Clamp);
+        var tex = h.Texture;
         var src = new Rectangle(source.X * tex.Width, source.Y * tex.Height, source.W * tex.Width, source.H * tex.Height);
         Raylib.DrawTexturePro(tex, src, Scaled(dest), Vector2.Zero, 0f, ToColor(tint));
     }
@@ -115,9 +117,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         var h = Texture(sprite);
         if (h == null) return;
         var s = _box.Scale;
-        var tex = h.Texture;
-        MipmapIfShrunk(h, tileSize * s, tileSize * s * tex.Height / MathF.Max(tex.Width, 1));
+        if (!Ready(h, tileSize * s, tileSize * s * h.Height / MathF.Max(h.Width, 1))) return;
         UseWrap(h, TextureWrap.Repeat);
+        var tex = h.Texture;
         // A tile is tileSize canvas units wide and keeps the picture's aspect. A source rectangle larger than the
         // texture repeats it; starting it at minus the offset shifts the pattern by the offset.
         var texelsPerUnit = tex.Width / tileSize;
@@ -163,16 +165,30 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Shows the last drawn canvas again (a frame in which nothing was drawn still has to reach the window).</summary>
+    /// <remarks>
+    /// A canvas cleared with an opaque colour stays opaque (see <see cref="BeginFrame"/>), so it replaces what is under
+    /// it: it is copied without blending, and when it covers the whole window there are no bars to clear either. Under
+    /// software GL these two full-window passes cost as much as a hundred sprites.
+    /// </remarks>
     public void Present()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToColor(BarColor));
+        var tex = _target.Texture;
+        var opaque = _target.Id != 0 && _opaque;
+        var covers = opaque && _box.X <= 0 && _box.Y <= 0 && tex.Width >= Raylib.GetScreenWidth() && tex.Height >= Raylib.GetScreenHeight();
+        if (!covers) Raylib.ClearBackground(ToColor(BarColor));
         if (_target.Id != 0)
         {
-            var tex = _target.Texture;
+            if (opaque) Rlgl.DisableColorBlend();
             // Render textures are stored bottom-up: a negative source height turns them the right way round.
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
                 new Rectangle(_box.X, _box.Y, tex.Width, tex.Height), Vector2.Zero, 0f, Color.White);
+            if (opaque)
+            {
+                // The quad waits in raylib's batch: it has to be drawn while blending is still off.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
         }
         Raylib.EndDrawing();
         Presented = true;
@@ -206,13 +222,33 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
+    /// <summary>
+    /// A render texture with a colour buffer only: raylib's own comes with a depth buffer, which 2D drawing never
+    /// tests and which would be cleared with the colour every frame.
+    /// </summary>
+    private static unsafe RenderTexture2D LoadCanvasTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(width, height);
+        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
+        target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, format, 1), Width = width, Height = height, Mipmaps = 1, Format = format };
+        Rlgl.EnableFramebuffer(target.Id);
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(width, height);
+    }
+
     private GameFont LoadFont()
     {
         ContentLoads++;
         return GameFont.Load(ContentRoot, _log);
     }
 
-    private TextureHandle? Texture(Sprite sprite)
+    /// <summary>The sprite's picture, decoded on its first use; null when its file is missing or unreadable (logged once).</summary>
+    private unsafe TextureHandle? Texture(Sprite sprite)
     {
         if (sprite.BackendHandle is TextureHandle known) return known.Valid ? known : null;
         ContentLoads++;
@@ -224,29 +260,81 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             _log.Warn("sprite " + sprite.Name + ": " + (path == null ? "no file" : "file " + path + " not found") + "; it will not be drawn");
             return null;
         }
-        var tex = Raylib.LoadTexture(path);
-        if (tex.Id == 0)
+        var image = Raylib.LoadImage(path);
+        if (image.Data == null || image.Width <= 0 || image.Height <= 0)
         {
+            if (image.Data != null) Raylib.UnloadImage(image);
             _log.Warn("sprite " + sprite.Name + ": " + path + " could not be loaded; it will not be drawn");
             return null;
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        handle.Texture = tex;
+        handle.Name = sprite.Name;
+        handle.Path = path;
+        handle.Width = image.Width;
+        handle.Height = image.Height;
+        handle.Pending = image;
         handle.Valid = true;
         _loaded.Add((sprite, handle));
         return handle;
     }
 
-    // Mipmaps only pay off for a picture shown much smaller than its file (a big plane drawn as a small icon); drawn
-    // near its own size, plain bilinear is sharper.
-    private static void MipmapIfShrunk(TextureHandle h, float shownWidth, float shownHeight)
+    /// <summary>
+    /// Makes the texture of a picture about to be drawn at a size in window pixels: on its first draw from the decoded
+    /// picture, and again with mipmaps the first time it is drawn at half its size or less. False when it cannot be drawn.
+    /// </summary>
+    /// <remarks>
+    /// Mipmaps only pay off for a picture shown much smaller than its file (a big plane drawn as a small icon); drawn
+    /// near its own size, plain bilinear is sharper. A picture that needs them at once has them made from the one
+    /// decoding; one that needs them later is decoded again.
+    /// </remarks>
+    private unsafe bool Ready(TextureHandle h, float shownWidth, float shownHeight)
     {
-        if (h.Mipmapped) return;
-        if (shownWidth * 2f > h.Texture.Width && shownHeight * 2f > h.Texture.Height) return;
+        var shrunk = shownWidth * 2f <= h.Width || shownHeight * 2f <= h.Height;
+        if (h.Pending.Data == null && (h.Mipmapped || !shrunk)) return true;
+        if (h.Pending.Data != null)
+        {
+            var image = h.Pending;
+            h.Pending = default;
+            try
+            {
+                h.Mipmapped = shrunk;
+                h.Texture = shrunk ? WithMipmaps(image) : Raylib.LoadTextureFromImage(image);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            if (h.Texture.Id == 0)
+            {
+                h.Valid = false;
+                _log.Warn("sprite " + h.Name + ": " + h.Path + " could not be made a texture; it will not be drawn");
+                return false;
+            }
+            Raylib.SetTextureFilter(h.Texture, shrunk ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(h.Texture, h.Wrap);
+            return true;
+        }
         h.Mipmapped = true;
-        Raylib.GenTextureMipmaps(ref h.Texture);
-        Raylib.SetTextureFilter(h.Texture, TextureFilter.Trilinear);
+        ContentLoads++;
+        var again = Raylib.LoadImage(h.Path);
+        if (again.Data == null) return true;
+        var tex = WithMipmaps(again);
+        Raylib.UnloadImage(again);
+        if (tex.Id == 0) return true;
+        Raylib.UnloadTexture(h.Texture);
+        h.Texture = tex;
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, h.Wrap);
+        return true;
+    }
+
+    /// <summary>A texture with its mipmaps made on the CPU (<see cref="MipChain"/>); by the driver for a pixel format it does not take.</summary>
+    internal static Texture2D WithMipmaps(Image image)
+    {
+        var tex = MipChain.Load(image);
+        if (tex.Id != 0) return tex;
+        tex = Raylib.LoadTextureFromImage(image);
+        if (tex.Id != 0) Raylib.GenTextureMipmaps(ref tex);
+        return tex;
     }
 
     private static void UseWrap(TextureHandle h, TextureWrap wrap)
@@ -272,11 +360,13 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         foreach (var (sprite, handle) in _loaded)
         {
-            if (handle.Valid) Raylib.UnloadTexture(handle.Texture);
+            if (handle.Pending.Data != null) Raylib.UnloadImage(handle.Pending);
+            handle.Pending = default;
+            if (handle.Valid && handle.Texture.Id != 0) Raylib.UnloadTexture(handle.Texture);
             handle.Valid = false;
             if (ReferenceEquals(sprite.BackendHandle, handle)) sprite.BackendHandle = null;
         }

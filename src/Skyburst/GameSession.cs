@@ -35,6 +35,7 @@ internal static class GameSession
 
         var dataFolder = DataFolder.Resolve(o.DataDir);
         var logPath = PrepareDataFolder(dataFolder, out var dataFolderProblem);
+        if (logPath != null) StartupProfile.Start(dataFolder);
         using var log = new GameLog(logPath, echoToStderr: true);
         if (dataFolderProblem != null) log.Warn(dataFolderProblem);
 

@@ -9,6 +9,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        StartupProfile.StartEarly(args);
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the save file, screenshots, settings and the log", HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed frame time of 1/60 s, as fast as possible" };
         var bot = new Option<bool>("--bot") { Description = "Let the autopilot play through the same controls a player uses" };
