@@ -326,7 +326,7 @@ internal static class DrawScenario
 
     private static string SpritePath(string file)
     {
-        var root = ContentLocator.Find() ?? throw new InvalidOperationException("cannot find the content folder");
+        var root = ContentLocator.Find(out var problem) ?? throw new InvalidOperationException(problem);
         return Path.Combine(root, "sprites", file);
     }
 

@@ -19,6 +19,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args.Length >= 1 && args[0] == ChildProcess.Flag) return ChildProcess.Run(args[1..]);
+        if (args.Length >= 1 && args[0] == WindowChild.Flag) return WindowChild.Run(args[1..]);
         if (args.Length != 1)
         {
             Console.Error.WriteLine("usage: Skyburst.Bench SCENARIO, where SCENARIO is one of: " + Names() + ", all");
