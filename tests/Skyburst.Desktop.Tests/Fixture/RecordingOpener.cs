@@ -10,8 +10,32 @@ public sealed class RecordingOpener
     {
         Record = folder.File("argv.bin");
         Program = folder.File("opener.sh");
-        File.WriteAllText(Program, "#!/bin/sh\nprintf '%s\\0' \"$@\" > \"" + Record + ".part\"\nmv \"" + Record + ".part\" \"" + Record + "\"\n");
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.WriteAllText(Program, "#!/bin/sh\n[ \"$1\" = " + Probe + " ] && exit 0\nprintf '%s\\0' \"$@\" > \"" + Record + ".part\"\nmv \"" + Record + ".part\" \"" + Record + "\"\n");
+        if (OperatingSystem.IsWindows()) return;
+        File.SetUnixFileMode(Program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        WaitUntilRunnable();
+    }
+
+    private const string Probe = "--recording-opener-probe";
+
+    // A script just written cannot be run while any process still holds it open for writing, and a process that
+    // another test thread forks in that moment inherits the descriptor until it execs ("text file busy"). Run the
+    // script once with a probe argument until the system lets it run, so the code under test never meets that race.
+    private void WaitUntilRunnable()
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(Program, Probe) { UseShellExecute = false })!;
+                p.WaitForExit();
+                return;
+            }
+            catch (System.ComponentModel.Win32Exception) when (attempt < 100)
+            {
+                Thread.Sleep(20);
+            }
+        }
     }
 
     public string Program { get; }
