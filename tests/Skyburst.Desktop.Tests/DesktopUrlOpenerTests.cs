@@ -90,8 +90,9 @@ public sealed class DesktopUrlOpenerTests
         using var folder = new TempFolder("opener-slow");
         var script = folder.File("slow.sh");
         var done = folder.File("done");
-        File.WriteAllText(script, "#!/bin/sh\nsleep 3\ntouch \"" + done + "\"\n");
-        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        File.WriteAllText(script, "#!/bin/sh\n" + RecordingOpener.ProbeLine + "sleep 3\ntouch \"" + done + "\"\n");
+        File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        RecordingOpener.WaitUntilRunnable(script);
         var opener = new DesktopUrlOpener(Log(), script);
         Assert.True(opener.Open("https://example.com/"));
         // Had it waited, the opener would have finished and left its mark.

@@ -10,24 +10,27 @@ public sealed class RecordingOpener
     {
         Record = folder.File("argv.bin");
         Program = folder.File("opener.sh");
-        File.WriteAllText(Program, "#!/bin/sh\n[ \"$1\" = " + Probe + " ] && exit 0\nprintf '%s\\0' \"$@\" > \"" + Record + ".part\"\nmv \"" + Record + ".part\" \"" + Record + "\"\n");
+        File.WriteAllText(Program, "#!/bin/sh\n" + ProbeLine + "printf '%s\\0' \"$@\" > \"" + Record + ".part\"\nmv \"" + Record + ".part\" \"" + Record + "\"\n");
         if (OperatingSystem.IsWindows()) return;
         File.SetUnixFileMode(Program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        WaitUntilRunnable();
+        WaitUntilRunnable(Program);
     }
+
+    /// <summary>The first line after the shebang of a test script: a probe run exits at once.</summary>
+    public const string ProbeLine = "[ \"$1\" = " + Probe + " ] && exit 0\n";
 
     private const string Probe = "--recording-opener-probe";
 
     // A script just written cannot be run while any process still holds it open for writing, and a process that
     // another test thread forks in that moment inherits the descriptor until it execs ("text file busy"). Run the
     // script once with a probe argument until the system lets it run, so the code under test never meets that race.
-    private void WaitUntilRunnable()
+    public static void WaitUntilRunnable(string program)
     {
         for (var attempt = 0; ; attempt++)
         {
             try
             {
-                using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(Program, Probe) { UseShellExecute = false })!;
+                using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, Probe) { UseShellExecute = false })!;
                 p.WaitForExit();
                 return;
             }
