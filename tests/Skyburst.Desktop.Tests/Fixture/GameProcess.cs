@@ -32,6 +32,7 @@ public sealed partial class GameProcess : IDisposable
     /// <param name="environment">Variables to set (a null value removes one).</param>
     public static GameProcess Start(string? display, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        if (display != null) VirtualDisplay.WaitUntilAnswering(display);
         var start = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,

@@ -90,6 +90,14 @@ public sealed class VirtualDisplay : IDisposable
         return false;
     }
 
+    /// <summary>Waits (up to a few seconds) until the X server takes connections, so a game is not started into a
+    /// moment when a loaded machine's server is not answering.</summary>
+    public static void WaitUntilAnswering(string display)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!Answers(display) && DateTime.UtcNow < deadline) Thread.Sleep(100);
+    }
+
     private static bool Answers(string display) => Tool.Run("xdpyinfo", ["-display", display], timeoutMs: 5_000).Ok;
 
     public void Dispose()
