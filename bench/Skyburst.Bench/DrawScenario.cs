@@ -24,8 +24,8 @@ namespace Skyburst.Bench;
 /// A count fits when the median of <see cref="MeasuredFrames"/> frames, after <see cref="WarmUpFrames"/>, is within
 /// the budget. Each side doubles its count from <see cref="FirstCount"/> until it no longer fits, then halves the gap
 /// until it is within 1%. The two sides live in two child processes and their searches take turns, step by step,
-/// so that a slow moment of the machine falls on both; the search runs <see cref="Rounds"/> times and each side's
-/// figure is its median.
+/// so that a slow moment of the machine falls on both; the search runs <see cref="Rounds"/> times. Each side's count
+/// is its best round; the ratio is the median over the rounds of each round's own ratio.
 /// </remarks>
 internal static class DrawScenario
 {
@@ -83,11 +83,14 @@ internal static class DrawScenario
             theirs[r] = b.Result;
             Figures.Note("draw: round " + (r + 1) + ": game " + g.Result + ", bare " + b.Result + " sprites per frame");
         }
-        var o = Median(ours);
-        var t = Median(theirs);
-        Figures.Print("draw.spritesPerFrame.game", (long)o);
-        Figures.Print("draw.spritesPerFrame.bare", (long)t);
-        Figures.Print("draw.ratio", o / t);
+        // The rest of the machine can only make a frame slower (software GL spreads every frame over all the cores), so
+        // each side's count is its best round. The ratio is taken round by round, where the two sides were measured in
+        // turns under the same load, and the median round's is the figure: two best rounds may come from unlike moments.
+        var ratios = new double[Rounds];
+        for (var r = 0; r < Rounds; r++) ratios[r] = theirs[r] > 0 ? ours[r] / theirs[r] : 0;
+        Figures.Print("draw.spritesPerFrame.game", (long)ours.Max());
+        Figures.Print("draw.spritesPerFrame.bare", (long)theirs.Max());
+        Figures.Print("draw.ratio", Median(ratios));
     }
 
     /// <summary>Doubles the count until a frame no longer fits, then bisects between the last that did and the first that did not.</summary>
