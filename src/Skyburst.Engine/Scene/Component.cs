@@ -36,6 +36,9 @@ public abstract class Component
     private NamedOperation[]? _named;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
+
+    /// <summary>The object, or null before the component is attached; for the engine's loops that must not throw.</summary>
+    internal GameObject? Owner => _gameObject;
     public Runtime Runtime => gameObject.Runtime;
     public GameScene Scene => gameObject.Scene;
     public Clock Time => Runtime.Clock;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Skyburst.Engine.Physics;
 using Skyburst.Engine.Timing;
@@ -411,20 +412,24 @@ public sealed class GameScene
     internal void RunPhysics(float dt)
     {
         var n = _physicsHooks.Count;
+        ReadOnlySpan<Component> ahead = CollectionsMarshal.AsSpan(_physicsHooks);
         for (var i = 0; i < n; i++)
         {
+            CachePrefetch.Ahead(ahead, i);
             var c = _physicsHooks[i];
-            if (c.Started && !c.Destroyed && c.IsActive) Runtime.Safe(c, static (x, d) => x.OnPhysics(d), dt, "OnPhysics");
+            if (c.Started && !c.Destroyed && c.Activated) Runtime.Safe(c, static (x, d) => x.OnPhysics(d), dt, "OnPhysics");
         }
     }
 
     internal void RunFrame(float dt)
     {
         var n = _frameHooks.Count;
+        ReadOnlySpan<Component> ahead = CollectionsMarshal.AsSpan(_frameHooks);
         for (var i = 0; i < n; i++)
         {
+            CachePrefetch.Ahead(ahead, i);
             var c = _frameHooks[i];
-            if (c.Started && !c.Destroyed && c.IsActive) Runtime.Safe(c, static (x, d) => x.OnFrame(d), dt, "OnFrame");
+            if (c.Started && !c.Destroyed && c.Activated) Runtime.Safe(c, static (x, d) => x.OnFrame(d), dt, "OnFrame");
         }
     }
 

@@ -326,4 +326,46 @@ public class LifecycleTests
         Assert.Null(game.Scene.FindByName("Dup"));
         Assert.Equal(0, game.Runtime.ExceptionCount);
     }
+
+    // A hook of A changes the activity of B's grandparent G (or moves B's parent P) in the middle of a pass: B ticks in
+    // the rest of that pass exactly when it is then active in the scene. Neither G nor P has a hook of its own.
+    [Theory]
+    [InlineData("physics", "deactivate G", "physics A,deactivate B,frame A")]
+    [InlineData("frame", "deactivate G", "physics A,physics B,frame A,deactivate B")]
+    [InlineData("frame", "destroy G", "physics A,physics B,frame A,deactivate B,destroy B")]
+    [InlineData("frame", "move P under Off", "physics A,physics B,frame A,deactivate B")]
+    [InlineData("physics", "reactivate G", "physics A,activate B,physics B,frame A,frame B")]
+    [InlineData("frame", "reactivate G", "physics A,frame A,activate B,frame B")]
+    [InlineData("frame", "move P under G from Off", "physics A,frame A,activate B,frame B")]
+    public void A_pass_ticks_what_is_active_at_its_turn_after_an_earlier_hook_changed_the_hierarchy(string hook, string change, string expected)
+    {
+        GameObject g = null!, p = null!, off = null!;
+        Recorder a = null!;
+        var game = new TestGame(s =>
+        {
+            a = s.CreateObject("A").Rec(_calls);
+            g = s.CreateObject("G");
+            off = s.CreateObject("Off", active: false);
+            p = s.CreateObject("P", g);
+            s.CreateObject("B", p).Rec(_calls);
+        });
+        game.Step();
+        // The reactivating cases start from B out of the scene (after its first frame).
+        if (change == "reactivate G") g.SetActive(false);
+        if (change == "move P under G from Off") p.SetParent(off);
+        _calls.Clear();
+        a.On(hook, _ =>
+        {
+            switch (change)
+            {
+                case "deactivate G": g.SetActive(false); break;
+                case "destroy G": g.Scene.Destroy(g); break;
+                case "move P under Off": p.SetParent(off); break;
+                case "reactivate G": g.SetActive(true); break;
+                case "move P under G from Off": p.SetParent(g); break;
+            }
+        });
+        game.Step();
+        Assert.Equal(expected, string.Join(",", _calls));
+    }
 }
