@@ -26,12 +26,13 @@ public sealed class PhysicsWorld
     private const int InitialCapacity = 256;
 
     private readonly Dictionary<CellKey, int> _cellHeads = new(InitialCapacity * 4);
-    // A cell's shapes as a chain of entries; an entry holds its shape and the next entry of the same cell (−1 ends it).
-    private CellEntry[] _entries = new CellEntry[InitialCapacity * 4];
+    private int[] _cellNext = new int[InitialCapacity * 4];
+    private int[] _cellItem = new int[InitialCapacity * 4];
     // What each active shape's tests need, packed in arrays as the gathering pass reads it, so that testing a pair
     // touches the colliders and their objects again only for shapes other than circles.
-    // The bounding test of a pair reads two of these, found through the cells in no order: one line each.
-    private Bound[] _bounds = new Bound[InitialCapacity];
+    private Vector2[] _centres = new Vector2[InitialCapacity];
+    private float[] _radii = new float[InitialCapacity];
+    private int[] _indices = new int[InitialCapacity];
     private bool[] _circles = new bool[InitialCapacity];
     private GameObject[] _owners = new GameObject[InitialCapacity];
     private GameObject?[] _ownerParents = new GameObject?[InitialCapacity];
@@ -88,10 +89,12 @@ public sealed class PhysicsWorld
         (_previous, _current) = (_current, _previous);
         _current.Clear();
         _active.Clear();
-        if (_bounds.Length < _colliders.Count)
+        if (_centres.Length < _colliders.Count)
         {
-            var size = Math.Max(_colliders.Count, _bounds.Length * 2);
-            _bounds = new Bound[size];
+            var size = Math.Max(_colliders.Count, _centres.Length * 2);
+            _centres = new Vector2[size];
+            _radii = new float[size];
+            _indices = new int[size];
             _circles = new bool[size];
             _owners = new GameObject[size];
             _ownerParents = new GameObject?[size];
@@ -109,7 +112,9 @@ public sealed class PhysicsWorld
             var r = c.BoundingRadius;
             var k = _active.Count;
             var owner = c.gameObject;
-            _bounds[k] = new Bound(centre, r, c.Index);
+            _centres[k] = centre;
+            _radii[k] = r;
+            _indices[k] = c.Index;
             _circles[k] = c is CircleCollider2D;
             _owners[k] = owner;
             _ownerParents[k] = owner.Parent;
@@ -157,8 +162,8 @@ public sealed class PhysicsWorld
         var entries = 0;
         for (var i = 0; i < n; i++)
         {
-            var centre = _bounds[i].Centre;
-            var r = _bounds[i].Radius;
+            var centre = _centres[i];
+            var r = _radii[i];
             var cx1 = Cell(centre.X + r) - x0;
             var cy1 = Cell(centre.Y + r) - y0;
             for (var cx = Cell(centre.X - r) - x0; cx <= cx1; cx++)
@@ -167,7 +172,8 @@ public sealed class PhysicsWorld
                 {
                     EnsureEntries(entries);
                     ref var head = ref _denseHeads[cy * width + cx];
-                    _entries[entries] = new CellEntry(i, head);
+                    _cellItem[entries] = i;
+                    _cellNext[entries] = head;
                     head = entries;
                     entries++;
                 }
@@ -183,8 +189,8 @@ public sealed class PhysicsWorld
         var entries = 0;
         for (var i = 0; i < n; i++)
         {
-            var centre = _bounds[i].Centre;
-            var r = _bounds[i].Radius;
+            var centre = _centres[i];
+            var r = _radii[i];
             // Counted in longs: a shape at the edge of the int range (or beyond it) would otherwise never end its loop.
             long x0 = Cell(centre.X - r);
             long x1 = Cell(centre.X + r);
@@ -197,7 +203,8 @@ public sealed class PhysicsWorld
                     EnsureEntries(entries);
                     // One look-up per entry: the cell's head is read and replaced in place.
                     ref var head = ref CollectionsMarshal.GetValueRefOrAddDefault(_cellHeads, new CellKey((int)cx, (int)cy), out var known);
-                    _entries[entries] = new CellEntry(i, known ? head : -1);
+                    _cellItem[entries] = i;
+                    _cellNext[entries] = known ? head : -1;
                     head = entries;
                     entries++;
                 }
@@ -208,36 +215,34 @@ public sealed class PhysicsWorld
 
     private void EnsureEntries(int entries)
     {
-        if (entries < _entries.Length) return;
-        Array.Resize(ref _entries, _entries.Length * 2);
+        if (entries < _cellItem.Length) return;
+        Array.Resize(ref _cellItem, _cellItem.Length * 2);
+        Array.Resize(ref _cellNext, _cellNext.Length * 2);
     }
 
     /// <summary>Tests every pair of the shapes binned into one cell, given its first entry (−1 for none).</summary>
     private void TestCell(int head)
     {
-        var entries = _entries;
-        for (var a = head; a >= 0; a = entries[a].Next)
+        for (var a = head; a >= 0; a = _cellNext[a])
         {
-            var ia = entries[a].Item;
-            for (var b = entries[a].Next; b >= 0; b = entries[b].Next) TestPair(ia, entries[b].Item);
+            var ia = _cellItem[a];
+            for (var b = _cellNext[a]; b >= 0; b = _cellNext[b]) TestPair(ia, _cellItem[b]);
         }
     }
 
     private void TestPair(int ia, int ib)
     {
         // Most pairs that share a cell are too far apart: the bounding test reads only the packed arrays.
-        ref readonly var ba = ref _bounds[ia];
-        ref readonly var bb = ref _bounds[ib];
-        var d = ba.Centre - bb.Centre;
-        var reach = ba.Radius + bb.Radius;
+        var d = _centres[ia] - _centres[ib];
+        var reach = _radii[ia] + _radii[ib];
         if (d.X * d.X + d.Y * d.Y > reach * reach) return;
-        var key = new PairKey(ba.Index, bb.Index);
+        var key = new PairKey(_indices[ia], _indices[ib]);
         if (_current.Contains(key)) return;
         if (Related(ia, ib)) return;
         // A circle's bounding radius is its radius: two circles overlap as their own test says, from the packed values.
         var overlap = _circles[ia] && _circles[ib]
-            ? Vector2.DistanceSquared(ba.Centre, bb.Centre) <= reach * reach
-            : Overlaps(_active[ia], ba.Centre, _active[ib], bb.Centre);
+            ? Vector2.DistanceSquared(_centres[ia], _centres[ib]) <= reach * reach
+            : Overlaps(_active[ia], _centres[ia], _active[ib], _centres[ib]);
         if (!overlap) return;
         _current.Add(key);
         if (!_previous.Contains(key)) _began.Add(new Contact(key, _active[ia], _active[ib]));
@@ -328,20 +333,6 @@ public sealed class PhysicsWorld
                 _runtime.ReportException(e, c.GetType().Name + ".OnTrigger on " + self.Name);
             }
         }
-    }
-
-    /// <summary>An active shape's bounding circle and its collider's creation index: 16 bytes, four to a cache line.</summary>
-    private readonly struct Bound(Vector2 centre, float radius, int index)
-    {
-        public readonly Vector2 Centre = centre;
-        public readonly float Radius = radius;
-        public readonly int Index = index;
-    }
-
-    private readonly struct CellEntry(int item, int next)
-    {
-        public readonly int Item = item;
-        public readonly int Next = next;
     }
 
     private readonly record struct Contact(PairKey Key, Collider2D A, Collider2D B);
