@@ -44,6 +44,7 @@ public sealed class DesktopHost : IDisposable
     private readonly List<(int Frame, string Path)> _screenshots = new();
     private readonly DesktopInput _input;
     private RaylibRenderer? _renderer;
+    private DecodeAhead? _ahead;
     private IAudioBackend? _audio;
     private PlatformServices? _services;
     private GameLoop? _loop;
@@ -95,6 +96,16 @@ public sealed class DesktopHost : IDisposable
         return !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
     }
 
+    /// <summary>
+    /// Starts decoding these picture files on other cores, for the first frame (<see cref="Desktop.DecodeAhead"/>);
+    /// call it before <see cref="Open"/>, which then runs meanwhile.
+    /// </summary>
+    public void DecodeAhead(IEnumerable<string> paths)
+    {
+        if (_open || _ahead != null) return;
+        _ahead = Desktop.DecodeAhead.Start(paths);
+    }
+
     /// <summary>Opens the resizable window, the audio device (or silence) and the renderer.</summary>
     public void Open()
     {
@@ -119,7 +130,8 @@ public sealed class DesktopHost : IDisposable
         Settings.WindowWidth = width;
         Settings.WindowHeight = height;
 
-        _renderer = new RaylibRenderer(_log);
+        _renderer = new RaylibRenderer(_log, _ahead);
+        _ahead = null;
         _audio = RaylibAudioBackend.Create(Options.Mute, _log);
         _services = new PlatformServices
         {
@@ -157,7 +169,11 @@ public sealed class DesktopHost : IDisposable
                 loop.Tick(Raylib.GetFrameTime());
                 if (!renderer.Presented) renderer.Present();
                 FrameCount++;
-                if (FrameCount == 1) _log.Info(FirstFrameMessage);
+                if (FrameCount == 1)
+                {
+                    _log.Info(FirstFrameMessage);
+                    renderer.ReleaseDecodedAhead();
+                }
                 TakeDueScreenshots();
                 TrackWindowSize();
             }
@@ -307,6 +323,8 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _ahead?.Dispose();
+        _ahead = null;
         if (!_open) return;
         _open = false;
         _renderer?.Dispose();

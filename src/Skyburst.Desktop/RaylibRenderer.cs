@@ -30,7 +30,20 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private bool _hasFrame;
     private bool _opaque;
 
-    public RaylibRenderer(GameLog log) => _log = log;
+    private DecodeAhead? _ahead;
+
+    public RaylibRenderer(GameLog log, DecodeAhead? ahead = null)
+    {
+        _log = log;
+        _ahead = ahead;
+    }
+
+    /// <summary>Frees the pictures decoded ahead that the first frame did not draw; they are decoded when first drawn.</summary>
+    public void ReleaseDecodedAhead()
+    {
+        _ahead?.Dispose();
+        _ahead = null;
+    }
 
     /// <summary>Where <c>fonts/game.ttf</c> is looked for; set before the first text is drawn.</summary>
     public string? ContentRoot { get; set; }
@@ -260,7 +273,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             _log.Warn("sprite " + sprite.Name + ": " + (path == null ? "no file" : "file " + path + " not found") + "; it will not be drawn");
             return null;
         }
-        var image = Raylib.LoadImage(path);
+        var image = _ahead != null && _ahead.TryTake(path, out var early) ? early : Raylib.LoadImage(path);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0)
         {
             if (image.Data != null) Raylib.UnloadImage(image);
@@ -371,6 +384,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             if (ReferenceEquals(sprite.BackendHandle, handle)) sprite.BackendHandle = null;
         }
         _loaded.Clear();
+        ReleaseDecodedAhead();
         _font?.Dispose();
         _font = null;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);

@@ -43,7 +43,7 @@ internal static class GameSession
         if (config == null) return 1;
 
         log.Info("starting: data folder " + dataFolder + ", seed " + o.Seed + (o.Headless ? ", headless" : ", window") + (o.Bot ? ", bot" : ""));
-        using var window = o.Headless ? null : WindowRunner.Open(o, dataFolder, log);
+        using var window = o.Headless ? null : WindowRunner.Open(o, dataFolder, log, PicturePaths(config));
         var runtime = CreateRuntime(o, config, contentRoot, dataFolder, log, window);
         var autopilot = o.Bot ? new Autopilot() : null;
         var stats = window == null ? new FrameStats(runtime) : new FrameStats(runtime, contentLoads: () => window.Renderer.ContentLoads);
@@ -82,6 +82,14 @@ internal static class GameSession
         }
         foreach (var w in config.Warnings) log.Warn(w);
         return new LoadedContent(config.Record, resources);
+    }
+
+    private static IEnumerable<string> PicturePaths(LoadedContent config)
+    {
+        foreach (var sprite in config.Resources.Sprites)
+        {
+            if (sprite.Path != null) yield return sprite.Path;
+        }
     }
 
     /// <summary>The runtime of one run: the game's services (the window's where there is one), the scene, the seed.</summary>

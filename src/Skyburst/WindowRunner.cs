@@ -10,7 +10,8 @@ internal static class WindowRunner
 {
     public static bool HasDisplay() => DesktopHost.HasDisplay();
 
-    public static DesktopHost Open(SessionOptions o, string dataFolder, GameLog log)
+    /// <summary>Opens the window; the <paramref name="pictures"/> are decoded on other cores meanwhile, for the first frame.</summary>
+    public static DesktopHost Open(SessionOptions o, string dataFolder, GameLog log, IEnumerable<string> pictures)
     {
         var host = new DesktopHost(new DesktopOptions
         {
@@ -20,7 +21,16 @@ internal static class WindowRunner
             Mute = o.Mute,
             DataFolder = dataFolder,
         }, log);
-        host.Open();
+        host.DecodeAhead(pictures);
+        try
+        {
+            host.Open();
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
         return host;
     }
 

@@ -20,6 +20,7 @@ public sealed class ResourceCache
 {
     private readonly Dictionary<string, object?> _cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<ResourceCache, object?>> _loaders = new(StringComparer.Ordinal);
+    private readonly List<Sprite> _sprites = new();
     private readonly GameLog _log;
 
     public ResourceCache(string? contentRoot, GameLog log)
@@ -60,8 +61,12 @@ public sealed class ResourceCache
         if (_cache.TryGetValue(key, out var cached)) return cached as Sprite;
         var sprite = ReadSprite(file);
         _cache[key] = sprite;
+        if (sprite != null) _sprites.Add(sprite);
         return sprite;
     }
+
+    /// <summary>Every sprite loaded so far, in the order of their first loads.</summary>
+    public IReadOnlyList<Sprite> Sprites => _sprites;
 
     public AudioClip? LoadClip(string file)
     {
