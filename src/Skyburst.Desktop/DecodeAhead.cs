@@ -3,7 +3,8 @@ using Raylib_cs;
 namespace Skyburst.Desktop;
 
 /// <summary>
-/// Decodes the game's pictures on other cores while the window opens, so that the first frame only has to upload them.
+/// Decodes the game's pictures and rasterises its font on other cores while the window opens, so that the first frame
+/// only has to upload them.
 /// </summary>
 /// <remarks>
 /// Opening the window takes the main thread for a good tenth of a second, and decoding every picture one after the
@@ -17,16 +18,47 @@ public sealed class DecodeAhead : IDisposable
 {
     private readonly Dictionary<string, Image> _images = new(StringComparer.Ordinal);
     private readonly Task _work;
+    private PreparedFont? _font;
     private bool _disposed;
 
-    private DecodeAhead(IReadOnlyCollection<string> paths)
+    private DecodeAhead(IReadOnlyCollection<string> paths, string? fontPath)
     {
-        _work = Task.Run(() => Decode(paths));
+        _work = Task.Run(() => Parallel.Invoke(() => Decode(paths), () => PrepareFont(fontPath)));
     }
 
-    /// <summary>Starts decoding the files (each once); returns at once.</summary>
-    public static DecodeAhead Start(IEnumerable<string> paths) =>
-        new(paths.Where(p => !string.IsNullOrEmpty(p)).Distinct(StringComparer.Ordinal).ToArray());
+    /// <summary>Starts decoding the picture files (each once) and, if given, rasterising the font file; returns at once.</summary>
+    public static DecodeAhead Start(IEnumerable<string> paths, string? fontPath = null) =>
+        new(paths.Where(p => !string.IsNullOrEmpty(p)).Distinct(StringComparer.Ordinal).ToArray(), fontPath);
+
+    private void PrepareFont(string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        try
+        {
+            var font = PreparedFont.Prepare(path);
+            lock (_images)
+            {
+                if (_disposed) font?.Dispose();
+                else _font = font;
+            }
+        }
+        catch (Exception)
+        {
+            // Left to the first text drawn, which loads the font itself and says what is wrong with it.
+        }
+    }
+
+    /// <summary>The font made ready ahead, which the caller now owns; null when there is none.</summary>
+    internal PreparedFont? TakeFont()
+    {
+        _work.Wait();
+        lock (_images)
+        {
+            var font = _font;
+            _font = null;
+            return font;
+        }
+    }
 
     /// <summary>How many pictures were decoded ahead and not yet taken or freed.</summary>
     public int Waiting
@@ -38,9 +70,15 @@ public sealed class DecodeAhead : IDisposable
         }
     }
 
+    /// <summary>
+    /// Threads for the pictures, besides the font's: a few are plenty (the work is some tens of milliseconds, the window
+    /// takes longer to open), and more would crowd the cores that open the window and compile the game's code.
+    /// </summary>
+    private static int Workers => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+
     private unsafe void Decode(IReadOnlyCollection<string> paths)
     {
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Workers };
         Parallel.ForEach(paths, options, path =>
         {
             try
@@ -81,6 +119,8 @@ public sealed class DecodeAhead : IDisposable
             _disposed = true;
             foreach (var image in _images.Values) Raylib.UnloadImage(image);
             _images.Clear();
+            _font?.Dispose();
+            _font = null;
         }
     }
 }

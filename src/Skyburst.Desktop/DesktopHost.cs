@@ -97,13 +97,13 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Starts decoding these picture files on other cores, for the first frame (<see cref="Desktop.DecodeAhead"/>);
+    /// Starts decoding these picture files, and the font of <paramref name="contentRoot"/>, on other cores, for the first frame (<see cref="Desktop.DecodeAhead"/>);
     /// call it before <see cref="Open"/>, which then runs meanwhile.
     /// </summary>
-    public void DecodeAhead(IEnumerable<string> paths)
+    public void DecodeAhead(IEnumerable<string> paths, string? contentRoot)
     {
         if (_open || _ahead != null) return;
-        _ahead = Desktop.DecodeAhead.Start(paths);
+        _ahead = Desktop.DecodeAhead.Start(paths, GameFont.PathIn(contentRoot));
     }
 
     /// <summary>Opens the resizable window, the audio device (or silence) and the renderer.</summary>

@@ -26,9 +26,26 @@ internal sealed class GameFont : IDisposable
     /// <summary>Space between letters at a given size: the built-in font is drawn with raylib's usual tenth.</summary>
     public float Spacing(float size) => _owned ? 0f : size / 10f;
 
-    public static GameFont Load(string? contentRoot, GameLog log)
+    /// <summary>The font file under a content folder.</summary>
+    public static string? PathIn(string? contentRoot) => contentRoot == null ? null : Path.Combine(contentRoot, "fonts", "game.ttf");
+
+    /// <summary>
+    /// Loads the font; with <paramref name="prepared"/> (made ahead from the same file) only its atlas is uploaded here.
+    /// The prepared font is used up either way.
+    /// </summary>
+    public static GameFont Load(string? contentRoot, GameLog log, PreparedFont? prepared = null)
     {
-        var path = contentRoot == null ? null : Path.Combine(contentRoot, "fonts", "game.ttf");
+        var path = PathIn(contentRoot);
+        if (prepared != null)
+        {
+            var same = path != null && string.Equals(prepared.Path, path, StringComparison.Ordinal);
+            if (same && prepared.TryFinish(out var early))
+            {
+                Raylib.SetTextureFilter(early.Texture, TextureFilter.Trilinear);
+                return new GameFont(early, owned: true);
+            }
+            prepared.Dispose();
+        }
         if (path == null || !File.Exists(path))
         {
             log.Warn("font " + (path ?? RelativePath) + " not found; using the built-in font");
@@ -68,7 +85,7 @@ internal sealed class GameFont : IDisposable
     }
 
     // Latin-1 covers player names and the usual punctuation; a few typographic marks the menus may use come on top.
-    private static int[] Codepoints()
+    internal static int[] Codepoints()
     {
         var list = new List<int>(230);
         for (var c = 32; c < 127; c++) list.Add(c);

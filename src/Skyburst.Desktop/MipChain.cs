@@ -28,6 +28,25 @@ public static class MipChain
     /// </summary>
     internal static unsafe Texture2D Load(Image image)
     {
+        var chain = Build(image);
+        if (chain.Data == null) return default;
+        try
+        {
+            return Raylib.LoadTextureFromImage(chain);
+        }
+        finally
+        {
+            Raylib.UnloadImage(chain);
+        }
+    }
+
+    /// <summary>
+    /// The pixels of <paramref name="image"/> followed by every smaller level, as one image with its mipmap count, which
+    /// the caller frees with <c>UnloadImage</c>; no image (null data) when the format is not one of those above. Touches
+    /// no graphics state, so it can run on any thread.
+    /// </summary>
+    internal static unsafe Image Build(Image image)
+    {
         var channels = Channels(image.Format);
         if (channels == 0 || image.Width <= 0 || image.Height <= 0 || image.Data == null || image.Mipmaps != 1) return default;
         var levels = Levels(image.Width, image.Height);
@@ -39,29 +58,21 @@ public static class MipChain
         if (total > int.MaxValue) return default;
         var data = (byte*)Raylib.MemAlloc((uint)total);
         if (data == null) return default;
-        try
+        var size = image.Width * image.Height * channels;
+        new ReadOnlySpan<byte>(image.Data, size).CopyTo(new Span<byte>(data, size));
+        var at = data;
+        int sw = image.Width, sh = image.Height;
+        for (var i = 1; i < levels; i++)
         {
-            var size = image.Width * image.Height * channels;
-            new ReadOnlySpan<byte>(image.Data, size).CopyTo(new Span<byte>(data, size));
-            var at = data;
-            int sw = image.Width, sh = image.Height;
-            for (var i = 1; i < levels; i++)
-            {
-                var dw = Math.Max(1, sw / 2);
-                var dh = Math.Max(1, sh / 2);
-                var next = at + sw * sh * channels;
-                Downsample(new ReadOnlySpan<byte>(at, sw * sh * channels), sw, sh, new Span<byte>(next, dw * dh * channels), dw, dh, channels);
-                at = next;
-                sw = dw;
-                sh = dh;
-            }
-            var chain = new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
-            return Raylib.LoadTextureFromImage(chain);
+            var dw = Math.Max(1, sw / 2);
+            var dh = Math.Max(1, sh / 2);
+            var next = at + sw * sh * channels;
+            Downsample(new ReadOnlySpan<byte>(at, sw * sh * channels), sw, sh, new Span<byte>(next, dw * dh * channels), dw, dh, channels);
+            at = next;
+            sw = dw;
+            sh = dh;
         }
-        finally
-        {
-            Raylib.MemFree(data);
-        }
+        return new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
     }
 
     /// <summary>One level from the one above: <paramref name="dst"/> is <paramref name="src"/> sampled bilinearly at each texel's centre.</summary>

@@ -257,7 +257,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private GameFont LoadFont()
     {
         ContentLoads++;
-        return GameFont.Load(ContentRoot, _log);
+        return GameFont.Load(ContentRoot, _log, _ahead?.TakeFont());
     }
 
     /// <summary>The sprite's picture, decoded on its first use; null when its file is missing or unreadable (logged once).</summary>

@@ -43,7 +43,7 @@ internal static class GameSession
         if (config == null) return 1;
 
         log.Info("starting: data folder " + dataFolder + ", seed " + o.Seed + (o.Headless ? ", headless" : ", window") + (o.Bot ? ", bot" : ""));
-        using var window = o.Headless ? null : WindowRunner.Open(o, dataFolder, log, PicturePaths(config));
+        using var window = o.Headless ? null : WindowRunner.Open(o, dataFolder, log, PicturePaths(config), contentRoot);
         var runtime = CreateRuntime(o, config, contentRoot, dataFolder, log, window);
         var autopilot = o.Bot ? new Autopilot() : null;
         var stats = window == null ? new FrameStats(runtime) : new FrameStats(runtime, contentLoads: () => window.Renderer.ContentLoads);

@@ -10,8 +10,8 @@ internal static class WindowRunner
 {
     public static bool HasDisplay() => DesktopHost.HasDisplay();
 
-    /// <summary>Opens the window; the <paramref name="pictures"/> are decoded on other cores meanwhile, for the first frame.</summary>
-    public static DesktopHost Open(SessionOptions o, string dataFolder, GameLog log, IEnumerable<string> pictures)
+    /// <summary>Opens the window; the <paramref name="pictures"/> are decoded, and the font made, on other cores meanwhile, for the first frame.</summary>
+    public static DesktopHost Open(SessionOptions o, string dataFolder, GameLog log, IEnumerable<string> pictures, string contentRoot)
     {
         var host = new DesktopHost(new DesktopOptions
         {
@@ -21,7 +21,7 @@ internal static class WindowRunner
             Mute = o.Mute,
             DataFolder = dataFolder,
         }, log);
-        host.DecodeAhead(pictures);
+        host.DecodeAhead(pictures, contentRoot);
         try
         {
             host.Open();

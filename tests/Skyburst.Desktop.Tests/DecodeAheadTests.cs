@@ -50,4 +50,25 @@ public sealed class DecodeAheadTests : IDisposable
         Assert.False(ahead.TryTake(star, out _));
         ahead.Dispose();
     }
+
+    [Fact]
+    public void The_font_is_made_ready_from_its_file_and_a_bad_or_missing_file_gives_none()
+    {
+        var font = GameFont.PathIn(CanvasLayout.FindContent())!;
+        var garbage = Path.Combine(_folder, "garbage.ttf");
+        File.WriteAllBytes(garbage, [1, 2, 3, 4, 5, 6, 7, 8]);
+
+        using (var ahead = DecodeAhead.Start([], font))
+        {
+            using var prepared = ahead.TakeFont();
+            Assert.NotNull(prepared);
+            Assert.Equal(font, prepared.Path);
+            Assert.Null(ahead.TakeFont());
+        }
+        foreach (var bad in new[] { garbage, Path.Combine(_folder, "missing.ttf"), null })
+        {
+            using var ahead = DecodeAhead.Start([], bad);
+            Assert.Null(ahead.TakeFont());
+        }
+    }
 }
