@@ -19,14 +19,14 @@ namespace Skyburst.Bench;
 /// the distance at which they would go back to their pool. Enemies and stars take their edge signs as they do in play.
 /// The spawn director is stopped, so that nothing else comes near the plane.
 /// Each round places everything, lets five frames pass (first frames, first contacts), collects the garbage of the set-up,
-/// then times sixty frames one by one and keeps the median; each size gets five rounds in a fresh game, four times over,
+/// then times sixty frames one by one and keeps the median; each size gets five rounds in a fresh game, eight times over,
 /// the sizes taking turns, after two such cycles of warm-up. An empty run (no objects placed) is measured the same way.
 /// </remarks>
 internal static class ScaleScenario
 {
     private static readonly int[] Sizes = [100, 1_000, 10_000];
     private const int WarmUpCycles = 2;
-    private const int Cycles = 4;
+    private const int Cycles = 8;
     private const int Rounds = 5;
     private const int SettleFrames = 5;
     private const int MeasuredFrames = 60;
