@@ -45,6 +45,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopInput _input;
     private RaylibRenderer? _renderer;
     private DecodeAhead? _ahead;
+    private Runtime? _runtime;
     private IAudioBackend? _audio;
     private PlatformServices? _services;
     private GameLoop? _loop;
@@ -153,6 +154,7 @@ public sealed class DesktopHost : IDisposable
         var renderer = Renderer;
         renderer.ContentRoot ??= runtime.Resources.ContentRoot;
         _loop = loop;
+        _runtime = runtime;
         var gameOverlay = loop.DrawOverlay;
         loop.DrawOverlay = backend =>
         {
@@ -167,14 +169,15 @@ public sealed class DesktopHost : IDisposable
                 BeforeTick?.Invoke(runtime);
                 renderer.BeginHostFrame();
                 loop.Tick(Raylib.GetFrameTime());
-                if (!renderer.Presented) renderer.Present();
                 FrameCount++;
+                // The frame is drawn and not shown yet: what is due is read from it now.
+                TakeDueScreenshots();
+                if (!renderer.Presented) renderer.Present();
                 if (FrameCount == 1)
                 {
                     _log.Info(FirstFrameMessage);
                     renderer.ReleaseDecodedAhead();
                 }
-                TakeDueScreenshots();
                 TrackWindowSize();
             }
         }
@@ -212,10 +215,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Writes the canvas to <paramref name="path"/> at the end of the frame under way (or the next one).</summary>
     public void RequestScreenshot(string path) => ScreenshotOnFrame(FrameCount + 1, path);
 
-    /// <summary>Writes the last drawn canvas to a PNG file now; false, and a log line, when there is none or it cannot be written.</summary>
+    /// <summary>
+    /// Writes the canvas to a PNG file now: the frame drawn and not yet shown, else the game's scene drawn again as it
+    /// stands (drawing changes nothing); false, and a log line, when there is none or it cannot be written.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
-        var png = _renderer?.CaptureFramePng();
+        var png = _renderer?.CaptureFramePng() ?? DrawAgainAndCapture();
         if (png == null)
         {
             _log.Warn("screenshot " + path + ": no frame has been drawn yet");
@@ -258,6 +264,15 @@ public sealed class DesktopHost : IDisposable
         _hadFocus = focused;
         if (input.WasPressed(Key.F11)) ToggleFullscreen();
         if (input.WasPressed(Key.P) || input.WasPressed(Key.Escape) || input.WasPressed(Key.GamepadStart)) loop.Paused = !loop.Paused;
+    }
+
+    private byte[]? DrawAgainAndCapture()
+    {
+        if (_renderer == null || _loop == null || _runtime == null) return null;
+        _loop.Renderer.Draw(_runtime, _renderer, _loop.DrawOverlay);
+        var png = _renderer.CaptureFramePng();
+        _renderer.Present();
+        return png;
     }
 
     private void TakeDueScreenshots()

@@ -6,9 +6,16 @@ using Skyburst.Engine.Rendering;
 namespace Skyburst.Desktop;
 
 /// <summary>
-/// Draws the canvas with raylib: into a render texture as large as the letterboxed area in real window pixels (so text
-/// and sprites are rasterised at the size they are seen), then that texture centred in the window with bars around it.
+/// Draws the canvas with raylib straight into the window, in the letterboxed area at real window pixels (so text and
+/// sprites are rasterised at the size they are seen), with bars around it.
 /// </summary>
+/// <remarks>
+/// A frame is drawn into the window's back buffer, clipped to the canvas and shifted to its place, and shown by
+/// <see cref="Present"/>, which the host calls once the game's frame is over: until then the drawn canvas can be read
+/// back (<see cref="CaptureFramePng"/>), which is when the game's end-of-frame screenshots and the host's are taken.
+/// Drawing the canvas into a texture of its own and that texture into the window would cost a second full pass, and
+/// under software GL a wait between the two, for every frame.
+/// </remarks>
 /// <remarks>
 /// Textures load on first use from <see cref="Sprite.Path"/> and live in <see cref="Sprite.BackendHandle"/>; a file that
 /// fails to load is logged once and then draws nothing. The font loads on the first text from
@@ -21,14 +28,16 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private readonly GameLog _log;
     private readonly List<(Sprite Sprite, TextureHandle Handle)> _loaded = new();
-    private RenderTexture2D _target;
     private Letterbox _box;
     private int _windowWidth;
     private int _windowHeight;
     private GameFont? _font;
+    private bool _measured;
     private bool _inFrame;
-    private bool _hasFrame;
-    private bool _opaque;
+    // Between raylib's BeginDrawing and EndDrawing: the back buffer is being drawn and not yet shown.
+    private bool _drawing;
+    // A whole canvas is in the back buffer, not yet shown.
+    private bool _drawn;
 
     private DecodeAhead? _ahead;
 
@@ -51,22 +60,23 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Where the canvas sits in the window as of the last frame.</summary>
     public Letterbox Letterbox => _box;
 
-    /// <summary>True once a frame has been drawn into the render texture (there is something to capture).</summary>
-    public bool HasFrame => _hasFrame;
+    /// <summary>True while a drawn canvas waits to be shown (there is something to capture).</summary>
+    public bool HasFrame => _drawn;
 
     /// <summary>Textures and fonts loaded so far (each on its first use); a load is not part of a steady frame.</summary>
     public int ContentLoads { get; private set; }
 
-    /// <summary>True when the last frame was presented to the window (false until the next <see cref="BeginFrame"/> presents).</summary>
+    /// <summary>True when this host frame has been shown in the window (false from <see cref="BeginHostFrame"/> until <see cref="Present"/>).</summary>
     public bool Presented { get; private set; }
 
-    /// <summary>Measures the window and fits the canvas; the render texture follows on the next frame.</summary>
+    /// <summary>Measures the window and fits the canvas.</summary>
     public Letterbox UpdateLetterbox()
     {
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        if (w != _windowWidth || h != _windowHeight || _target.Id == 0)
+        if (w != _windowWidth || h != _windowHeight || !_measured)
         {
+            _measured = true;
             _windowWidth = w;
             _windowHeight = h;
             _box = Letterbox.Fit(w, h);
@@ -74,25 +84,29 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         return _box;
     }
 
-    /// <summary>Marks the start of a host frame: until <see cref="EndFrame"/> runs the window has not been presented.</summary>
+    /// <summary>Marks the start of a host frame: until <see cref="Present"/> runs the window has not been shown it.</summary>
     public void BeginHostFrame() => Presented = false;
 
     public void BeginFrame(Color32 clear)
     {
+        if (_inFrame) EndFrame();
         UpdateLetterbox();
-        if (_target.Id == 0 || _target.Texture.Width != _box.Width || _target.Texture.Height != _box.Height)
+        if (!_drawing)
         {
-            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = LoadCanvasTarget(_box.Width, _box.Height);
-            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Point);
-            _hasFrame = false;
+            Raylib.BeginDrawing();
+            _drawing = true;
         }
-        _opaque = clear.A == 255;
-        Raylib.BeginTextureMode(_target);
-        // Alpha keeps adding up towards opaque, so the texture stays opaque under translucent sprites: the window, and
-        // a captured picture, show the colours as drawn and not the bars through them.
+        var covers = _box.X <= 0 && _box.Y <= 0 && _box.Width >= _windowWidth && _box.Height >= _windowHeight;
+        if (!covers) Raylib.ClearBackground(ToColor(BarColor));
+        // The canvas's own area, with its origin at the canvas's corner: everything below draws in canvas pixels.
+        Raylib.BeginScissorMode(_box.X, _box.Y, _box.Width, _box.Height);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(_box.X, _box.Y, 0f);
+        // Alpha keeps adding up towards opaque under translucent sprites, so a captured picture shows the colours as
+        // drawn.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        // Cleared within the scissor: the canvas only, the bars stay.
         Raylib.ClearBackground(ToColor(clear));
         _inFrame = true;
     }
@@ -172,49 +186,42 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         if (!_inFrame) return;
         _inFrame = false;
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        _hasFrame = true;
-        Present();
+        Rlgl.PopMatrix();
+        Raylib.EndScissorMode();
+        _drawn = true;
     }
 
-    /// <summary>Shows the last drawn canvas again (a frame in which nothing was drawn still has to reach the window).</summary>
-    /// <remarks>
-    /// A canvas cleared with an opaque colour stays opaque (see <see cref="BeginFrame"/>), so it replaces what is under
-    /// it: it is copied without blending, and when it covers the whole window there are no bars to clear either. Under
-    /// software GL these two full-window passes cost as much as a hundred sprites.
-    /// </remarks>
+    /// <summary>Shows the drawn canvas in the window; a host frame in which nothing was drawn shows the bars' colour.</summary>
     public void Present()
     {
-        Raylib.BeginDrawing();
-        var tex = _target.Texture;
-        var opaque = _target.Id != 0 && _opaque;
-        var covers = opaque && _box.X <= 0 && _box.Y <= 0 && tex.Width >= Raylib.GetScreenWidth() && tex.Height >= Raylib.GetScreenHeight();
-        if (!covers) Raylib.ClearBackground(ToColor(BarColor));
-        if (_target.Id != 0)
+        if (_inFrame) EndFrame();
+        if (!_drawing)
         {
-            if (opaque) Rlgl.DisableColorBlend();
-            // Render textures are stored bottom-up: a negative source height turns them the right way round.
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
-                new Rectangle(_box.X, _box.Y, tex.Width, tex.Height), Vector2.Zero, 0f, Color.White);
-            if (opaque)
-            {
-                // The quad waits in raylib's batch: it has to be drawn while blending is still off.
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableColorBlend();
-            }
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ToColor(BarColor));
         }
         Raylib.EndDrawing();
+        _drawing = false;
+        _drawn = false;
         Presented = true;
     }
 
-    /// <summary>The last drawn canvas as a PNG file's bytes, at its size in window pixels; null before the first frame.</summary>
+    /// <summary>
+    /// The drawn canvas as a PNG file's bytes, at its size in window pixels, read back before it is shown; null when no
+    /// canvas waits to be shown (before the first frame, or between frames).
+    /// </summary>
     public unsafe byte[]? CaptureFramePng()
     {
-        if (!_hasFrame || _target.Id == 0) return null;
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        if (!_drawn) return null;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
         try
         {
-            Raylib.ImageFlipVertical(ref image);
+            if (image.Data == null) return null;
+            if (image.Width != _box.Width || image.Height != _box.Height || _box.X != 0 || _box.Y != 0)
+            {
+                Raylib.ImageCrop(ref image, new Rectangle(_box.X, _box.Y, _box.Width, _box.Height));
+            }
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             int length;
             byte* data;
@@ -233,25 +240,6 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    /// <summary>
-    /// A render texture with a colour buffer only: raylib's own comes with a depth buffer, which 2D drawing never
-    /// tests and which would be cleared with the colour every frame.
-    /// </summary>
-    private static unsafe RenderTexture2D LoadCanvasTarget(int width, int height)
-    {
-        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        if (target.Id == 0) return Raylib.LoadRenderTexture(width, height);
-        const PixelFormat format = PixelFormat.UncompressedR8G8B8A8;
-        target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, format, 1), Width = width, Height = height, Mipmaps = 1, Format = format };
-        Rlgl.EnableFramebuffer(target.Id);
-        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = Rlgl.FramebufferComplete(target.Id);
-        Rlgl.DisableFramebuffer();
-        if (complete) return target;
-        Raylib.UnloadRenderTexture(target);
-        return Raylib.LoadRenderTexture(width, height);
     }
 
     private GameFont LoadFont()
@@ -387,8 +375,6 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         ReleaseDecodedAhead();
         _font?.Dispose();
         _font = null;
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-        _target = default;
-        _hasFrame = false;
+        _drawn = false;
     }
 }

@@ -2,8 +2,11 @@ using Skyburst.Engine.Platform;
 
 namespace Skyburst.Desktop;
 
-/// <summary>The last drawn frame as PNG bytes, read from the game's own render texture: true colours, no bars.</summary>
-/// <remarks>Call it on the game's thread (the one that draws); it returns null before the first frame.</remarks>
+/// <summary>The drawn frame as PNG bytes, read back from the window before it is shown: the canvas only, no bars.</summary>
+/// <remarks>
+/// Call it on the game's thread (the one that draws), at the end of a frame (the game waits for it): it returns null
+/// when no drawn frame waits to be shown.
+/// </remarks>
 public sealed class ScreenCapture : IScreenCapture
 {
     private readonly RaylibRenderer _renderer;
