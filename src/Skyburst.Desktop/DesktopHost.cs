@@ -117,9 +117,8 @@ public sealed class DesktopHost : IDisposable
 
         // raylib's informational lines are noise in the player's terminal; its warnings still come through.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: every shape is drawn into the render texture, which is not multisampled, and the window
-        // itself only receives that texture as one upright quad. The flag would cost frames (a third of them under
-        // software GL) for edges that do not exist; bilinear filtering already softens the sprites' outlines.
+        // No multisampling: the game draws textured, upright or turning quads whose edges bilinear filtering already
+        // softens, and the flag would cost frames (a third of them under software GL) for edges that barely show.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
