@@ -15,8 +15,6 @@ namespace Skyburst.Desktop;
 /// back (<see cref="CaptureFramePng"/>), which is when the game's end-of-frame screenshots and the host's are taken.
 /// Drawing the canvas into a texture of its own and that texture into the window would cost a second full pass, and
 /// under software GL a wait between the two, for every frame.
-/// </remarks>
-/// <remarks>
 /// Textures load on first use from <see cref="Sprite.Path"/> and live in <see cref="Sprite.BackendHandle"/>; a file that
 /// fails to load is logged once and then draws nothing. The font loads on the first text from
 /// <see cref="ContentRoot"/>. Everything here needs the window's GL context, on the thread that opened it.
@@ -84,7 +82,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         return _box;
     }
 
-    /// <summary>Marks the start of a host frame: until <see cref="Present"/> runs the window has not been shown it.</summary>
+    /// <summary>Marks the start of a host frame: until <see cref="Present"/> runs, this frame has not reached the window.</summary>
     public void BeginHostFrame() => Presented = false;
 
     public void BeginFrame(Color32 clear)
