@@ -103,14 +103,21 @@ public sealed class WindowTests
         shots.Passed = true;
     }
 
-    [Fact]
-    public void The_game_screenshot_is_the_canvas_in_window_pixels_without_bars()
+    // Timed: read back from a frame as it is drawn. At exit (--screenshot): the scene drawn once more after the last frame.
+    [Theory]
+    [InlineData("timed")]
+    [InlineData("at exit")]
+    public void The_game_screenshot_is_the_canvas_in_window_pixels_without_bars(string when)
     {
         if (!_display.Require(_output)) return;
         using var folder = new TempFolder("own-shot");
         var own = folder.File("own.png");
-        using var game = Start(folder, new Dictionary<string, string?> { [DesktopHost.ScreenshotEnvironmentVariable] = "45:" + own },
-            "--seconds", "4", "--width", "1280", "--height", "720");
+        var timed = when == "timed";
+        var environment = timed ? new Dictionary<string, string?> { [DesktopHost.ScreenshotEnvironmentVariable] = "45:" + own } : null;
+        string[] args = timed
+            ? ["--seconds", "4", "--width", "1280", "--height", "720"]
+            : ["--seconds", "4", "--width", "1280", "--height", "720", "--screenshot", own];
+        using var game = Start(folder, environment, args);
         var window = GameWindow.Find(_display.Display!, game);
         window.WaitForSize(1280, 720);
         Assert.Equal(0, game.WaitForExit());
