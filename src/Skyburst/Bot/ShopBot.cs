@@ -22,6 +22,7 @@ internal sealed class ShopBot
 
     private Key _keyToRelease = Key.None;
     private bool _pointerToRelease;
+    private System.Numerics.Vector2 _clickAt;
     private int _busyFrames;
     private int _settleFrames;
     private int _gaveUpOnLoad = -1;
@@ -38,6 +39,8 @@ internal sealed class ShopBot
         }
         if (_pointerToRelease)
         {
+            // Let go where it pressed: in the window the frame's input starts from the real mouse, elsewhere.
+            input.SetPointer(_clickAt);
             input.SetMouseButton(0, false);
             _pointerToRelease = false;
             return true;
@@ -137,7 +140,8 @@ internal sealed class ShopBot
             input.SetMouseButton(0, false);
             return false;
         }
-        input.SetPointer(rect.ScreenRect.Centre);
+        _clickAt = rect.ScreenRect.Centre;
+        input.SetPointer(_clickAt);
         input.SetMouseButton(0, true);
         _pointerToRelease = true;
         return true;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyburst.Bot;
 
 namespace Skyburst.Game.Tests.Shop;
@@ -15,23 +16,35 @@ public sealed class ShopBotTests
         });
 
     /// <summary>Runs frames as the program does with the autopilot; returns how many frames the bot kept busy.</summary>
-    private static int Drive(ShopHarness h, ShopBot bot, int frames)
+    /// <remarks>
+    /// With <paramref name="restingMouse"/>, each frame's input starts from a mouse resting there with no button held,
+    /// as the window's does.
+    /// </remarks>
+    private static int Drive(ShopHarness h, ShopBot bot, int frames, Vector2? restingMouse = null)
     {
         var busy = 0;
         for (var i = 0; i < frames && !h.Gui.GameStarted; i++)
         {
             h.Input.BeginFrame();
+            if (restingMouse is { } mouse)
+            {
+                h.Input.SetPointer(mouse);
+                h.Input.SetMouseButton(0, false);
+            }
             if (bot.Step(h.Runtime)) busy++;
             h.Loop.Tick(ShopHarness.Dt);
         }
         return busy;
     }
 
-    [Fact]
-    public void The_bot_buys_each_plane_it_can_afford_in_turn_and_flies_the_last_one()
+    // In the window the mouse rests somewhere else: a click must still be let go where it was pressed.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_bot_buys_each_plane_it_can_afford_in_turn_and_flies_the_last_one(bool inTheWindow)
     {
         using var h = Menu(stars: 30);
-        var busy = Drive(h, new ShopBot(), 600);
+        var busy = Drive(h, new ShopBot(), 600, inTheWindow ? new Vector2(3f, 897f) : null);
 
         Assert.True(h.Gui.GameStarted);
         Assert.True(busy > 0);
