@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using System.Text;
+using Skyburst.Tests.Shared;
 using System.Text.RegularExpressions;
 
 namespace Skyburst.Desktop.Tests.Fixture;
@@ -8,90 +8,26 @@ namespace Skyburst.Desktop.Tests.Fixture;
 /// The real game, <c>dotnet Skyburst.dll …</c>, running as a child process on the test display, with its output
 /// collected. Disposing it kills it if it is still running.
 /// </summary>
-public sealed partial class GameProcess : IDisposable
+public sealed partial class GameProcess : ChildProgram
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
-
-    private readonly Process _process;
-    private readonly StringBuilder _stdout = new();
-    private readonly StringBuilder _stderr = new();
-    private readonly object _gate = new();
-
-    private GameProcess(Process process)
+    private GameProcess(Process process) : base(process)
     {
-        _process = process;
-        _process.OutputDataReceived += (_, e) => Append(_stdout, e.Data);
-        _process.ErrorDataReceived += (_, e) => Append(_stderr, e.Data);
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
     }
 
-    public int Id => _process.Id;
+    protected override string What => "the game";
 
     /// <param name="display">The X display, or null to start the game with no display at all.</param>
     /// <param name="environment">Variables to set (a null value removes one).</param>
     public static GameProcess Start(string? display, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         if (display != null) VirtualDisplay.WaitUntilAnswering(display);
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-        };
-        start.ArgumentList.Add(ProgramLocator.GameDll());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment.Remove("SKYBURST_DATA_DIR");
-        start.Environment.Remove(DesktopHost.ScreenshotEnvironmentVariable);
-        if (display != null) start.Environment["DISPLAY"] = display;
-        else start.Environment.Remove("DISPLAY");
-        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        var all = new Dictionary<string, string?> { ["DISPLAY"] = display };
         if (environment != null)
         {
-            foreach (var (k, v) in environment)
-            {
-                if (v == null) start.Environment.Remove(k);
-                else start.Environment[k] = v;
-            }
+            foreach (var (k, v) in environment) all[k] = v;
         }
-        var p = Process.Start(start) ?? throw new InvalidOperationException("cannot start dotnet");
-        p.StandardInput.Close();
-        return new GameProcess(p);
-    }
-
-    public bool HasExited => _process.HasExited;
-
-    public string StandardOutput
-    {
-        get
-        {
-            lock (_gate) return _stdout.ToString();
-        }
-    }
-
-    public string StandardError
-    {
-        get
-        {
-            lock (_gate) return _stderr.ToString();
-        }
-    }
-
-    public string AllOutput => "--- stdout ---\n" + StandardOutput + "--- stderr ---\n" + StandardError;
-
-    /// <summary>Waits for the game to end by itself; fails the test (with its output) when it does not in time.</summary>
-    public int WaitForExit(TimeSpan? timeout = null)
-    {
-        var limit = timeout ?? DefaultTimeout;
-        if (!_process.WaitForExit(limit))
-        {
-            Kill();
-            Assert.Fail("the game did not exit within " + limit.TotalSeconds + " s\n" + AllOutput);
-        }
-        _process.WaitForExit();
-        return _process.ExitCode;
+        return new GameProcess(Launch(ProgramLocator.GameDll(), args,
+            ["WAYLAND_DISPLAY", "SKYBURST_DATA_DIR", DesktopHost.ScreenshotEnvironmentVariable], all));
     }
 
     /// <summary>raylib's lines that report a failure ("WARNING: … failed"), minus those a test expects.</summary>
@@ -116,28 +52,4 @@ public sealed partial class GameProcess : IDisposable
 
     [GeneratedRegex(@"WARNING:.*fail", RegexOptions.IgnoreCase)]
     private static partial Regex RaylibFailure();
-
-    private void Append(StringBuilder sb, string? line)
-    {
-        if (line == null) return;
-        lock (_gate) sb.Append(line).Append('\n');
-    }
-
-    private void Kill()
-    {
-        try
-        {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
-        }
-        catch (InvalidOperationException)
-        {
-        }
-    }
-
-    public void Dispose()
-    {
-        Kill();
-        _process.WaitForExit(10_000);
-        _process.Dispose();
-    }
 }

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Skyburst.Tests.Shared;
+
+/// <summary>
+/// The built program, <c>dotnet Skyburst.dll …</c>, as a child process with its standard output and error collected.
+/// Disposing it kills it if it still runs. The test projects' own fixtures build on it: the reliability tests' run,
+/// the window tests' game on the test display.
+/// </summary>
+/// <remarks>Compiled into each test project that needs it (tests/Shared), so that it is written once.</remarks>
+public abstract class ChildProgram : IDisposable
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
+
+    private readonly Process _process;
+    private readonly StringBuilder _stdout = new();
+    private readonly StringBuilder _stderr = new();
+    private readonly object _gate = new();
+
+    protected ChildProgram(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) => Append(_stdout, e.Data);
+        _process.ErrorDataReceived += (_, e) => Append(_stderr, e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>
+    /// Starts <c>dotnet <paramref name="dll"/> <paramref name="args"/></c> with its standard input closed. The variables
+    /// in <paramref name="removed"/> are taken out of the inherited environment, then <paramref name="environment"/>
+    /// is applied (a null value removes one).
+    /// </summary>
+    protected static Process Launch(string dll, IEnumerable<string> args, IEnumerable<string> removed, IReadOnlyDictionary<string, string?>? environment)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var name in removed) start.Environment.Remove(name);
+        start.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (environment != null)
+        {
+            foreach (var (k, v) in environment)
+            {
+                if (v == null) start.Environment.Remove(k);
+                else start.Environment[k] = v;
+            }
+        }
+        var p = Process.Start(start) ?? throw new InvalidOperationException("cannot start dotnet");
+        p.StandardInput.Close();
+        return p;
+    }
+
+    /// <summary>What the test calls the program in its failure messages ("the program", "the game").</summary>
+    protected abstract string What { get; }
+
+    public int Id => _process.Id;
+
+    public bool HasExited => _process.HasExited;
+
+    public string StandardOutput
+    {
+        get
+        {
+            lock (_gate) return _stdout.ToString();
+        }
+    }
+
+    public string StandardError
+    {
+        get
+        {
+            lock (_gate) return _stderr.ToString();
+        }
+    }
+
+    public string AllOutput
+    {
+        get
+        {
+            lock (_gate) return "--- stdout ---\n" + _stdout + "--- stderr ---\n" + _stderr;
+        }
+    }
+
+    /// <summary>Waits for the program to end by itself; fails the test (with its output) when it does not in time.</summary>
+    public int WaitForExit(TimeSpan? timeout = null)
+    {
+        var limit = timeout ?? DefaultTimeout;
+        if (!_process.WaitForExit(limit))
+        {
+            Kill();
+            Assert.Fail(What + " did not exit within " + limit.TotalSeconds + " s\n" + AllOutput);
+        }
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    /// <summary>Sends SIGKILL and waits until the process is gone; false when it had already ended by itself.</summary>
+    public bool Kill()
+    {
+        var killed = false;
+        try
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                killed = true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        // The timed wait alone may return before the output handlers have seen the last line.
+        if (_process.WaitForExit(10_000)) _process.WaitForExit();
+        return killed;
+    }
+
+    private void Append(StringBuilder sb, string? line)
+    {
+        if (line == null) return;
+        lock (_gate) sb.Append(line).Append('\n');
+    }
+
+    public void Dispose()
+    {
+        Kill();
+        _process.Dispose();
+    }
+}
