@@ -93,14 +93,24 @@ public abstract class ChildProgram : IDisposable
     public int WaitForExit(TimeSpan? timeout = null)
     {
         var limit = timeout ?? DefaultTimeout;
-        if (!_process.WaitForExit(limit))
+        if (!ExitsWithin(limit))
         {
             Kill();
             Assert.Fail(What + " did not exit within " + limit.TotalSeconds + " s\n" + AllOutput);
         }
-        _process.WaitForExit();
         return _process.ExitCode;
     }
+
+    /// <summary>True when the program ends by itself within <paramref name="limit"/> (its output then all read).</summary>
+    public bool ExitsWithin(TimeSpan limit)
+    {
+        if (!_process.WaitForExit(limit)) return false;
+        _process.WaitForExit();
+        return true;
+    }
+
+    /// <summary>The exit status, once the program has ended.</summary>
+    public int ExitCode => _process.ExitCode;
 
     /// <summary>Sends SIGKILL and waits until the process is gone; false when it had already ended by itself.</summary>
     public bool Kill()

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Skyburst.Game.Core;
 using Xunit.Abstractions;
@@ -134,39 +133,17 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 
     private (int Exit, string Stderr, TimeSpan Wall) RunProgram(IEnumerable<string> args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        start.ArgumentList.Add(ReliabilityPaths.GameDll());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment.Remove("SKYBURST_DATA_DIR");
-        output.WriteLine("dotnet " + string.Join(' ', start.ArgumentList));
-        var stderr = new StringBuilder();
-        var gate = new object();
+        var list = args.ToList();
+        output.WriteLine("dotnet " + ReliabilityPaths.GameDll() + " " + string.Join(' ', list));
         var wall = Stopwatch.StartNew();
-        using var p = Process.Start(start) ?? throw new InvalidOperationException("cannot start dotnet");
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, e) =>
+        using var run = ProgramRun.Start(list);
+        if (!run.ExitsWithin(WallLimit))
         {
-            if (e.Data == null) return;
-            lock (gate) stderr.Append(e.Data).Append('\n');
-        };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(WallLimit))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            Assert.Fail("the program did not finish " + GameSeconds + " game seconds within " + WallLimit.TotalMinutes + " minutes\n" + Tail(stderr.ToString()));
+            run.Kill();
+            Assert.Fail("the program did not finish " + GameSeconds + " game seconds within " + WallLimit.TotalMinutes + " minutes\n" + Tail(run.StandardError));
         }
-        p.WaitForExit();
         wall.Stop();
-        lock (gate) return (p.ExitCode, stderr.ToString(), wall.Elapsed);
+        return (run.ExitCode, run.StandardError, wall.Elapsed);
     }
 
     private static string Tail(string text, int lines = 40)
