@@ -15,10 +15,10 @@ public sealed class AudioTests
         _output = output;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_sound_device_the_game_runs_silent_and_says_so_once()
     {
-        if (!_display.Require(_output)) return;
+        _display.Require();
         using var folder = new TempFolder("no-sound");
         using var game = GameProcess.Start(_display.Display,
             ["--data-dir", folder.File("data"), "--seconds", "2", "--seed", "3"],
@@ -32,10 +32,11 @@ public sealed class AudioTests
         game.AssertNoRaylibFailures("AUDIO:");
     }
 
-    [Fact]
+    [SkippableFact]
     public void With_a_sound_server_the_game_opens_its_device()
     {
-        if (!_display.Require(_output) || !SoundServer.Require(_output)) return;
+        _display.Require();
+        SoundServer.Require();
         using var folder = new TempFolder("sound");
         using var game = GameProcess.Start(_display.Display, ["--data-dir", folder.File("data"), "--seconds", "4", "--seed", "3"]);
         var window = GameWindow.Find(_display.Display!, game);

@@ -73,13 +73,10 @@ public sealed class RaylibAudioBackendTests
         _output = output;
     }
 
-    private RaylibAudioBackend? Backend()
+    private RaylibAudioBackend Backend()
     {
-        if (_device.Problem == null) return _device.Backend;
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail("no audio device on CI: " + _device.Problem);
-        _output.WriteLine("SKIPPED (no audio device): " + _device.Problem);
-        return null;
+        if (_device.Problem != null) MachineLacks.Skip("an audio device", _device.Problem);
+        return _device.Backend!;
     }
 
     // Each test starts from silence: voices of an earlier test must not count here.
@@ -93,11 +90,10 @@ public sealed class RaylibAudioBackendTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public void One_shots_of_one_clip_overlap()
     {
         var b = Backend();
-        if (b == null) return;
         WaitForSilence(b);
         b.PlayOneShot(_device.Long!, 0.5f, 1f);
         b.PlayOneShot(_device.Long!, 0.5f, 1.5f);
@@ -105,21 +101,19 @@ public sealed class RaylibAudioBackendTests
         Assert.Equal(3, b.SoundingCount);
     }
 
-    [Fact]
+    [SkippableFact]
     public void More_one_shots_than_the_pool_holds_replace_the_oldest()
     {
         var b = Backend();
-        if (b == null) return;
         WaitForSilence(b);
         for (var i = 0; i < 40; i++) b.PlayOneShot(_device.Long!, 0.2f, 1f);
         Assert.Equal(RaylibAudioBackend.MaxAliasesPerClip, b.SoundingCount);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_voice_plays_until_stopped_and_one_shots_never_take_it()
     {
         var b = Backend();
-        if (b == null) return;
         WaitForSilence(b);
         var voice = b.StartVoice(_device.Long!, loop: false, volume: 0.3f, pitch: 1f);
         try
@@ -135,11 +129,10 @@ public sealed class RaylibAudioBackendTests
         Assert.False(b.IsVoicePlaying(voice));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_voice_ends_with_its_clip_and_a_loop_does_not()
     {
         var b = Backend();
-        if (b == null) return;
         WaitForSilence(b);
         var once = b.StartVoice(_device.Short!, loop: false, volume: 0.3f, pitch: 1f);
         var loop = b.StartVoice(_device.Short!, loop: true, volume: 0.3f, pitch: 1.2f);
@@ -167,11 +160,10 @@ public sealed class RaylibAudioBackendTests
 
     // A source keeps the number of a voice that ended on its own; the voice started next by another source must be out
     // of its reach, or an engine sound stopping would silence the click that took its place.
-    [Fact]
+    [SkippableFact]
     public void The_number_of_a_voice_that_ended_never_reaches_a_later_voice()
     {
         var b = Backend();
-        if (b == null) return;
         WaitForSilence(b);
         var ended = b.StartVoice(_device.Short!, loop: false, volume: 0.3f, pitch: 1f);
         Assert.True(ended >= 0);
@@ -207,11 +199,10 @@ public sealed class RaylibAudioBackendTests
         Assert.False(b.IsVoicePlaying(loop));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_clip_that_will_not_load_stays_quiet_and_is_logged_once()
     {
         var b = Backend();
-        if (b == null) return;
         var missing = new AudioClip("missing.wav", _device.Folder!.File("missing.wav"), 1f);
         var before = _device.Log.Lines.Count;
         Assert.Equal(-1, b.StartVoice(missing, loop: false, volume: 1f, pitch: 1f));
@@ -221,11 +212,10 @@ public sealed class RaylibAudioBackendTests
         Assert.Equal(before + 1, _device.Log.Lines.Count);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Unknown_voices_are_ignored()
     {
         var b = Backend();
-        if (b == null) return;
         Assert.False(b.IsVoicePlaying(12345));
         b.StopVoice(-7);
         b.SetVoicePitch(9999, 1f);

@@ -18,10 +18,10 @@ public sealed class WindowTests
         _output = output;
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_game_runs_four_seconds_and_draws_a_picture()
     {
-        if (!_display.Require(_output)) return;
+        _display.Require();
         using var folder = new TempFolder("runs");
         using var game = Start(folder, "--seconds", "4");
         var window = GameWindow.Find(_display.Display!, game);
@@ -40,10 +40,10 @@ public sealed class WindowTests
         game.AssertNoRaylibFailures();
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_wide_window_shows_the_canvas_between_two_bars()
     {
-        if (!_display.Require(_output)) return;
+        _display.Require();
         using var folder = new TempFolder("letterbox");
         using var game = Start(folder, "--seconds", "4", "--width", "1280", "--height", "720");
         var window = GameWindow.Find(_display.Display!, game);
@@ -69,13 +69,13 @@ public sealed class WindowTests
         game.AssertNoRaylibFailures();
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(540, 900)]
     [InlineData(1280, 720)]
     [InlineData(500, 1000)]
     public void In_any_window_the_canvas_keeps_its_shape_between_bars_and_a_click_lands_where_it_is_drawn(int width, int height)
     {
-        if (!_display.Require(_output)) return;
+        _display.Require();
         var size = width + "x" + height;
         using var folder = new TempFolder("shape-" + size);
         using var shots = new ShotFolder("shape-" + size, _output);
@@ -104,12 +104,12 @@ public sealed class WindowTests
     }
 
     // Timed: read back from a frame as it is drawn. At exit (--screenshot): the scene drawn once more after the last frame.
-    [Theory]
+    [SkippableTheory]
     [InlineData("timed")]
     [InlineData("at exit")]
     public void The_game_screenshot_is_the_canvas_in_window_pixels_without_bars(string when)
     {
-        if (!_display.Require(_output)) return;
+        _display.Require();
         using var folder = new TempFolder("own-shot");
         var own = folder.File("own.png");
         var timed = when == "timed";
@@ -135,10 +135,10 @@ public sealed class WindowTests
             Assert.Equal(255, shot.Pixel(x, y).A);
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_game_screenshot_has_the_colours_seen_in_the_window()
     {
-        if (!_display.Require(_output)) return;
+        _display.Require();
         using var folder = new TempFolder("own-colours");
         var own = folder.File("own.png");
         using var game = Start(folder, new Dictionary<string, string?> { [DesktopHost.ScreenshotEnvironmentVariable] = "60:" + own }, "--seconds", "5");
@@ -160,10 +160,10 @@ public sealed class WindowTests
         Assert.InRange(a.B - b.B, -20, 20);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_resized_window_is_remembered_for_the_next_run()
     {
-        if (!_display.Require(_output)) return;
+        _display.Require();
         using var folder = new TempFolder("resize");
         using (var first = Start(folder, "--seconds", "5", "--width", "600", "--height", "800"))
         {
@@ -192,10 +192,10 @@ public sealed class WindowTests
         Assert.Equal(0, second.WaitForExit());
     }
 
-    [Fact]
+    [SkippableFact]
     public void F11_covers_the_screen_and_gives_the_window_back_without_remembering_the_screen_size()
     {
-        if (!_display.Require(_output)) return;
+        _display.Require();
         using var folder = new TempFolder("fullscreen");
         using var game = Start(folder, "--seconds", "8", "--width", "500", "--height", "700");
         var window = GameWindow.Find(_display.Display!, game);
@@ -221,10 +221,10 @@ public sealed class WindowTests
         Assert.Equal((500, 700), (saved.WindowWidth, saved.WindowHeight));
     }
 
-    [Fact]
+    [SkippableFact]
     public void P_pauses_under_a_veil_and_P_again_goes_on()
     {
-        if (!_display.Require(_output)) return;
+        _display.Require();
         using var folder = new TempFolder("pause");
         using var game = Start(folder, "--seconds", "5");
         var window = GameWindow.Find(_display.Display!, game);
@@ -247,10 +247,10 @@ public sealed class WindowTests
         game.AssertNoRaylibFailures();
     }
 
-    [Fact]
+    [SkippableFact]
     public void Escape_pauses_and_does_not_close_the_window()
     {
-        if (!_display.Require(_output)) return;
+        _display.Require();
         using var folder = new TempFolder("escape");
         using var game = Start(folder, "--seconds", "4");
         var window = GameWindow.Find(_display.Display!, game);
@@ -264,10 +264,10 @@ public sealed class WindowTests
         Assert.Equal(0, game.WaitForExit());
     }
 
-    [Fact]
+    [SkippableFact]
     public void Losing_the_focus_pauses_and_the_game_goes_on_once_resumed()
     {
-        if (!_display.Require(_output)) return;
+        _display.Require();
         using var folder = new TempFolder("focus");
         using var game = Start(folder, "--seconds", "4");
         var window = GameWindow.Find(_display.Display!, game);
@@ -287,10 +287,10 @@ public sealed class WindowTests
         game.AssertNoRaylibFailures();
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_broken_settings_file_is_set_aside_and_the_game_starts_with_the_defaults()
     {
-        if (!_display.Require(_output)) return;
+        _display.Require();
         using var folder = new TempFolder("bad-settings");
         var data = Directory.CreateDirectory(Path.Combine(folder.Path, "data")).FullName;
         var settings = Path.Combine(data, DesktopSettings.FileName);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Skyburst.Tests.Shared;
 using System.Text.RegularExpressions;
 
 namespace Skyburst.Desktop.Tests.Fixture;

@@ -10,15 +10,11 @@ public static class SoundServer
         return info.Ok ? null : "no sound server answers (pactl info: " + info.Error.Trim() + ")";
     }
 
-    /// <summary>True when there is a server; otherwise fails on CI and leaves the test out, with a note, elsewhere.</summary>
-    public static bool Require(ITestOutputHelper output)
+    /// <summary>Goes on when a server answers; otherwise the test is skipped with the reason (failed on CI).</summary>
+    public static void Require()
     {
         var problem = Problem();
-        if (problem == null) return true;
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail("no sound server for the audio tests on CI: " + problem);
-        output.WriteLine("SKIPPED (no sound server): " + problem);
-        return false;
+        if (problem != null) MachineLacks.Skip("a sound server for the audio tests", problem);
     }
 
     /// <summary>A mono 16-bit sine tone as a WAV file.</summary>

@@ -77,17 +77,10 @@ public sealed class VirtualDisplay : IDisposable
 
     public string? Problem { get; }
 
-    /// <summary>
-    /// True when the display is there. Otherwise: on CI (CI=true) the test fails, since a skipped window test would
-    /// pass unnoticed; elsewhere the test is left out with a note in its output.
-    /// </summary>
-    public bool Require(ITestOutputHelper output)
+    /// <summary>Goes on when the display is there; otherwise the test is skipped with the reason (failed on CI).</summary>
+    public void Require()
     {
-        if (Display != null) return true;
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail("no display for the window tests on CI: " + Problem);
-        output.WriteLine("SKIPPED (no display): " + Problem);
-        return false;
+        if (Display == null) MachineLacks.Skip("a display for the window tests", Problem ?? "no display");
     }
 
     /// <summary>Waits (up to a few seconds) until the X server takes connections, so a game is not started into a

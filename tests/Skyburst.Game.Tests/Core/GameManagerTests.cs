@@ -295,7 +295,7 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("full after 0 bytes")]
     [InlineData("full after 1 bytes")]
     [InlineData("full after 120 bytes")]
@@ -308,11 +308,7 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
         var folder = _dir;
         var noDisk = "";
         using var disk = fault == "full disk" ? MachineFaults.MountSmallDisk(folder = Directory.CreateDirectory(Path.Combine(_dir, "disk")).FullName, 256 * 1024, out noDisk) : null;
-        if (fault == "full disk" && disk == null)
-        {
-            output.WriteLine("this machine cannot mount a small disk (" + noDisk + "): the injected failures stand in");
-            return;
-        }
+        if (fault == "full disk" && disk == null) MachineLacks.Skip("a small disk of its own (the injected failures stand in)", noDisk);
 
         var (rt, _) = Start(dataFolder: Directory.CreateDirectory(folder).FullName);
         var gm = GameManager.instance!;
@@ -323,11 +319,7 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
 
         using (var undo = Break(fault, gm, folder, out var why))
         {
-            if (undo == null)
-            {
-                output.WriteLine("this machine cannot make a " + fault + " (" + why + "): the injected failures stand in");
-                return;
-            }
+            if (undo == null) MachineLacks.Skip("a way to make a " + fault + " (the injected failures stand in)", why);
 
             for (var i = 0; i < 50; i++)
             {
@@ -353,17 +345,13 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
         Assert.Single(_log.Lines, l => l.StartsWith("cannot save progress", StringComparison.Ordinal));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_read_only_folder_still_gives_back_the_saved_game()
     {
         WriteSave(Data(false, 57, 3, [true, false, true], 2));
         File.WriteAllBytes(SavePath + ".tmp", [1, 2, 3]);
         using var undo = MachineFaults.MakeReadOnly(_dir, out var why);
-        if (undo == null)
-        {
-            output.WriteLine("this machine cannot make a read-only folder (" + why + ")");
-            return;
-        }
+        if (undo == null) MachineLacks.Skip("a way to make a read-only folder", why);
 
         var (rt, _) = Start();
         Assert.Equal(0, rt.ExceptionCount);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Skyburst.Tests.Shared;
 
 namespace Skyburst.Game.Tests.Reliability;
 
