@@ -132,6 +132,36 @@ public abstract class ChildProgram : IDisposable
         return killed;
     }
 
+    /// <summary>
+    /// Stops the program where it stands (SIGSTOP) until the result is disposed (SIGCONT), so a test can look at it, or
+    /// at its window, without its game time running on meanwhile, however slow the machine is at that moment.
+    /// </summary>
+    /// <remarks>A stopped program's window keeps its last picture on the X server. Back to running, its next frame is
+    /// one long one, which the game clamps like any other stall.</remarks>
+    public IDisposable Freeze()
+    {
+        Signal(_process.Id, SigStop);
+        return new Thaw(_process.Id);
+    }
+
+    private sealed class Thaw(int pid) : IDisposable
+    {
+        public void Dispose() => Signal(pid, SigCont);
+    }
+
+    private const int SigStop = 19;
+    private const int SigCont = 18;
+
+    private static void Signal(int pid, int signal)
+    {
+        if (!OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("stopping a program is done with Linux's signal numbers");
+        // A program that has ended meanwhile (ESRCH) has nothing left to stop or start.
+        _ = kill(pid, signal);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
     private void Append(StringBuilder sb, string? line)
     {
         if (line == null) return;

@@ -37,10 +37,11 @@ public sealed partial class PlayThroughTests
         _output = output;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_player_flies_two_runs_through_the_window_and_the_best_score_is_saved()
     {
-        if (!_display.Require(_output) || !SoundServer.Require(_output)) return;
+        _display.Require();
+        SoundServer.Require();
         using var folder = new TempFolder("play");
         using var shots = new ShotFolder("play-through", _output);
         var data = folder.File("data");
@@ -55,11 +56,11 @@ public sealed partial class PlayThroughTests
 
         // Play: the menu gives way to the run, the plane nose up in the middle.
         player.ClickOn(menu, "MenuPanel/PlayButton");
-        var run = player.WaitFor(Screen.Run, "run");
+        var run = player.WaitFor(Screen.Run, "run", frozen: true);
 
         // The first enemy comes two seconds into the run and may ram the plane soon after: everything a player does
-        // here is done before that. Space held all along fires; a held turn key turns the plane, Left
-        // counter-clockwise, Right back; M and N spend a missile and a mine.
+        // here is done before that, so the game is stopped while each of these shots is taken. Space held all along
+        // fires; a held turn key turns the plane, Left counter-clockwise, Right back; M and N spend a missile and a mine.
         window.KeyDown("space");
         window.HoldKey("Left", TurnMs);
         var left = player.Expect(Screen.Run, "firing-turned-left");
@@ -142,10 +143,11 @@ public sealed partial class PlayThroughTests
         shots.Passed = true;
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_shop_strip_follows_a_drag_snaps_onto_a_plane_and_the_shop_closes_to_the_menu()
     {
-        if (!_display.Require(_output) || !SoundServer.Require(_output)) return;
+        _display.Require();
+        SoundServer.Require();
         using var folder = new TempFolder("shop");
         using var shots = new ShotFolder("shop-strip", _output);
         var data = folder.File("data");

@@ -37,20 +37,29 @@ public sealed class Player
         return new Player(window, game, shots, output);
     }
 
-    public CanvasShot Shot(string name) => Window.CaptureCanvas(Shots.Next(name));
+    /// <summary>Photographs the window with the game stopped for the moment of the shot, so the moment shot is the
+    /// moment the test asked for and the game's clock does not run on while the machine is slow to take it.</summary>
+    public CanvasShot Shot(string name)
+    {
+        var path = Shots.Next(name);
+        using (Game.Freeze()) return Window.CaptureCanvas(path);
+    }
 
     /// <summary>
     /// Photographs the window until it shows <paramref name="screen"/>; fails, naming the last shot, when it does not in
     /// time or when a shot on the way shows <paramref name="notOnTheWay"/>.
     /// </summary>
-    public CanvasShot WaitFor(Screen screen, string name, TimeSpan? limit = null, Screen? notOnTheWay = null)
+    /// <remarks>With <paramref name="frozen"/> the game is stopped while each shot is taken (see <see cref="Shot"/>),
+    /// for a wait whose end starts a sequence that races the game's clock.</remarks>
+    public CanvasShot WaitFor(Screen screen, string name, TimeSpan? limit = null, Screen? notOnTheWay = null, bool frozen = false)
     {
         var within = limit ?? ScreenLimit;
         var deadline = DateTime.UtcNow + within;
         var path = Shots.Next(name);
         while (true)
         {
-            var shot = Window.CaptureCanvas(path);
+            CanvasShot shot;
+            using (frozen ? Game.Freeze() : null) shot = Window.CaptureCanvas(path);
             var shown = Screens.Shown(shot);
             if (shown.Count == 1 && shown[0] == screen) return shot;
             if (notOnTheWay is { } bad && shown.Contains(bad))
