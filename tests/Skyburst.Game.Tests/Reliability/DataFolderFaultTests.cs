@@ -16,6 +16,7 @@ namespace Skyburst.Game.Tests.Reliability;
 /// run. Faults this machine cannot make (a mount needs root) are reported in the output; the injected failures of
 /// the save's temporary file (GameManagerTests) stand in for them.
 /// </remarks>
+[Collection("data folder faults, beside the scenes")]
 public sealed class DataFolderFaultTests(ITestOutputHelper output) : IDisposable
 {
     private const string GameSeconds = "900";
@@ -27,7 +28,7 @@ public sealed class DataFolderFaultTests(ITestOutputHelper output) : IDisposable
 
     public static TheoryData<string> Faults() => new() { "read-only folder", "full disk", "a file where the folder should be", "a folder under a file", "folder removed while playing" };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Faults))]
     public void The_game_plays_on_says_so_once_keeps_the_last_save_and_saves_again_once_it_can(string fault)
     {
@@ -35,11 +36,7 @@ public sealed class DataFolderFaultTests(ITestOutputHelper output) : IDisposable
         Directory.CreateDirectory(data);
         var why = "";
         using var disk = fault == "full disk" ? MachineFaults.MountSmallDisk(data, 512 * 1024, out why) : null;
-        if (fault == "full disk" && disk == null)
-        {
-            output.WriteLine("this machine cannot mount a small disk (" + why + ")");
-            return;
-        }
+        if (fault == "full disk" && disk == null) MachineLacks.Skip("a small disk of its own", why);
 
         var save = Path.Combine(data, SaveFileStore.FileName);
         byte[]? before = null;
@@ -53,20 +50,19 @@ public sealed class DataFolderFaultTests(ITestOutputHelper output) : IDisposable
         var (dataDir, undo) = Break(fault, data, out why);
         using (undo)
         {
-            if (undo == null)
-            {
-                output.WriteLine("this machine cannot make a " + fault + " (" + why + ")");
-                return;
-            }
+            if (undo == null) MachineLacks.Skip("a way to make a " + fault, why);
 
             var report = Path.Combine(_root, "report.json");
             using var run = ProgramRun.Start(["--headless", "--bot", "--data-dir", dataDir, "--seconds", GameSeconds, "--seed", "2", "--report", report]);
             var wait = Stopwatch.StartNew();
             if (fault == "folder removed while playing")
             {
-                // Once the run has saved, the folder goes, log file, leaderboard and all.
+                // Once the run has saved, the folder goes, log file, leaderboard and all, the way a file manager
+                // takes it to the wastebasket: one rename, after which the game's open files write on into the folder
+                // in the wastebasket and every new file it makes goes to the path of the folder that is gone. The
+                // wastebasket is emptied once the game has ended.
                 while (wait.Elapsed < FaultSeen && !run.HasExited && File.ReadAllBytes(save).AsSpan().SequenceEqual(before)) Thread.Sleep(5);
-                Directory.Delete(data, recursive: true);
+                Directory.Move(data, Path.Combine(_root, "wastebasket"));
             }
             else
             {

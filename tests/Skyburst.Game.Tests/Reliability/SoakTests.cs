@@ -15,15 +15,19 @@ namespace Skyburst.Game.Tests.Reliability;
 /// is set in game seconds. The pools are remade with every scene, so "a pool that keeps growing" shows as later runs
 /// holding more pooled objects than earlier ones, or one run holding far more than the stock the scene starts with.
 /// </remarks>
+[Collection("soak, beside the scenes")]
 public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 {
     private const int GameSeconds = 3600;
     private const int Seed = 4242;
     private static readonly TimeSpan WallLimit = TimeSpan.FromMinutes(10);
 
-    /// <summary>Growth of the working set allowed over the last quarter: GC noise is about a megabyte; a leak of a
-    /// hundred bytes a frame would be five.</summary>
-    private const double LastQuarterGrowthLimitMB = 4;
+    /// <summary>
+    /// Growth of the live managed heap (measured after a full collection) allowed over the last quarter, 54,000
+    /// frames: the scene at two moments and a few more finished runs in the run log differ by tens of kilobytes; a leak
+    /// of one small object a frame (a 24-byte object and its reference) would hold some 1,700 KB more.
+    /// </summary>
+    private const double LastQuarterHeapGrowthLimitKB = 512;
 
     /// <summary>More pooled objects than the scene's first stock times this in one run, and a pool is out of hand.</summary>
     private const double PoolStockFactorLimit = 1.5;
@@ -61,6 +65,8 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         var progress = r.GetProperty("progress");
         var owned = progress.GetProperty("skinUnlocked").EnumerateArray().Select(e => e.GetBoolean()).ToArray();
         var quarter = r.GetProperty("lastQuarter");
+        var heapStart = quarter.GetProperty("managedHeapKB").GetProperty("start").GetDouble();
+        var heapEnd = quarter.GetProperty("managedHeapKB").GetProperty("end").GetDouble();
         var wsStart = quarter.GetProperty("workingSetMB").GetProperty("start").GetDouble();
         var wsEnd = quarter.GetProperty("workingSetMB").GetProperty("end").GetDouble();
         var objStart = quarter.GetProperty("sceneObjects").GetProperty("start").GetInt32();
@@ -74,6 +80,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"fired: bullets {runs.Sum(x => x.Bullets)}, missiles {runs.Sum(x => x.Missiles)}, mines {runs.Sum(x => x.Mines)}; kills {runs.Sum(x => x.Kills)}, stars {runs.Sum(x => x.Stars)}; best run {runs.Max(x => x.Score)}, longest {runs.Max(x => x.Seconds):F1} s");
         output.WriteLine($"planes owned {owned.Count(o => o)} of {owned.Length}, flying {progress.GetProperty("selectedSkin").GetInt32()}, stars left {progress.GetProperty("stars").GetInt32()}");
         output.WriteLine($"pooled objects per run: min {runs.Min(x => x.Pooled)}, max before the last quarter {early.Max(x => x.Pooled)}, max in it {late.Max(x => x.Pooled)}; scene objects over the last quarter {objStart} -> {objEnd}");
+        output.WriteLine($"live managed heap: last quarter {heapStart:F0} -> {heapEnd:F0} KB");
         output.WriteLine($"working set: last quarter {wsStart:F1} -> {wsEnd:F1} MB, peak {r.GetProperty("peakWorkingSetMB").GetDouble():F1} MB; allocated {r.GetProperty("allocatedBytesPerFrame").GetDouble():F0} B/frame");
 
         Assert.Equal(0, r.GetProperty("exceptions").GetInt32());
@@ -107,8 +114,8 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
             Assert.True(pool.Value.GetInt32() <= 32, "the pool " + pool.Name + " holds " + pool.Value.GetInt32() + " objects");
         Assert.True(Math.Abs(objEnd - objStart) <= 10, "the scene went from " + objStart + " to " + objEnd + " objects over the last quarter");
 
-        // Memory has levelled off by the last quarter.
-        Assert.True(wsEnd - wsStart <= LastQuarterGrowthLimitMB, $"the working set grew from {wsStart:F1} to {wsEnd:F1} MB over the last quarter");
+        // Nothing piles up: what is still reachable at the end is what was reachable three quarters in.
+        Assert.True(heapEnd - heapStart <= LastQuarterHeapGrowthLimitKB, $"the live managed heap grew from {heapStart:F0} to {heapEnd:F0} KB over the last quarter");
 
         // The save file at the end is one the game reads, and holds what the report says.
         var save = Path.Combine(data, SaveFileStore.FileName);
