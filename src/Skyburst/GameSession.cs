@@ -10,6 +10,7 @@ using Skyburst.Engine.Resources;
 using Skyburst.Game.Authoring;
 using Skyburst.Game.Core;
 using Skyburst.Game.Services;
+using Skyburst.Game.World;
 
 namespace Skyburst;
 
@@ -167,6 +168,12 @@ internal static class GameSession
 
     internal const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>The game's sections of the report, each writing its own properties, in this order.</summary>
+    private static readonly Action<Utf8JsonWriter>[] ReportSections =
+    [
+        GameReport.Write, ObjectPooling.WriteReport, ServicesReport.WriteAds, ServicesReport.WriteScreenshots, ServicesReport.WriteLeaderboard,
+    ];
+
     private static void WriteReport(string path, Runtime runtime, FrameStats stats, LastQuarter lastQuarter, double wallSeconds, int seed, GameLog log)
     {
         try
@@ -198,7 +205,7 @@ internal static class GameSession
             w.WriteNumber("peakWorkingSetMB", Math.Round(stats.PeakWorkingSetMB, 1));
             lastQuarter.Write(w, runtime);
             w.WriteNumber("sceneLoads", runtime.Scene.LoadCount);
-            GameReport.Write(w);
+            foreach (var section in ReportSections) section(w);
             w.WriteEndObject();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

@@ -48,7 +48,6 @@ public static class ServicesAuthoring
         canvas.AddComponent(BuildSharePanel(scene, canvas, content));
         canvas.AddComponent(BuildLeaderboardPanel(scene, canvas, content));
 
-        ServicesReport.Register();
     }
 
     private static GameObject Card(GameScene scene, GameObject canvas, GameContent content, string name, out GameObject root)

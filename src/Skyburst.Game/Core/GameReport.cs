@@ -3,11 +3,9 @@ using System.Text.Json;
 namespace Skyburst.Game.Core;
 
 /// <summary>The game's own fields of the program's JSON report: the saved progress and the finished runs.</summary>
+/// <remarks>The program writes its other sections (pools, ads, screenshots, leaderboard) through their own writers.</remarks>
 public static class GameReport
 {
-    /// <summary>Sections that other subsystems add (pools, ads, screenshots, leaderboard), each writing one property.</summary>
-    public static readonly List<Action<Utf8JsonWriter>> Sections = new();
-
     public static void Write(Utf8JsonWriter w)
     {
         var gm = GameManager.instance;
@@ -49,6 +47,5 @@ public static class GameReport
             }
         }
         w.WriteEndArray();
-        foreach (var s in Sections) s(w);
     }
 }

@@ -7,22 +7,6 @@ namespace Skyburst.Game.Services;
 /// <summary>The platform services' part of the program's report: "ads", "screenshots" and "leaderboard".</summary>
 public static class ServicesReport
 {
-    private static readonly object Gate = new();
-    private static bool _registered;
-
-    /// <summary>Adds the three sections to <see cref="GameReport.Sections"/>, once however often the scene is built.</summary>
-    public static void Register()
-    {
-        lock (Gate)
-        {
-            if (_registered) return;
-            _registered = true;
-            GameReport.Sections.Add(WriteAds);
-            GameReport.Sections.Add(WriteScreenshots);
-            GameReport.Sections.Add(WriteLeaderboard);
-        }
-    }
-
     public static void WriteAds(Utf8JsonWriter w)
     {
         var ads = AdsManager.instance;

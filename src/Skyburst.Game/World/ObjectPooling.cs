@@ -60,9 +60,6 @@ public sealed class ObjectPooling : Component
     public List<GameObject> PickUpSignList;
     public List<GameObject> ExplosionList;
 
-    // The report's "pools" section reads whichever pool is live when the program writes it.
-    static ObjectPooling() => GameReport.Sections.Add(WriteReport);
-
     private const int Kinds = 16;
 
     // The indices of each list that may be free, by the list's place in the order of the getters, and for each list
@@ -293,7 +290,8 @@ public sealed class ObjectPooling : Component
         + DoubleBulletList.Count + ShieldPickUpList.Count + ExtraPlaneList.Count + LifePickUpList.Count + MinePickUpList.Count
         + MissilePickUpList.Count + PointSignList.Count + MissileSignList.Count + PickUpSignList.Count + ExplosionList.Count;
 
-    private static void WriteReport(Utf8JsonWriter w)
+    /// <summary>The report's "pools" section, read from whichever pool is live when the program writes it.</summary>
+    public static void WriteReport(Utf8JsonWriter w)
     {
         w.WriteStartObject("pools");
         var p = instance;

@@ -5,6 +5,7 @@ using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Tests.Core;
 
+[Collection("configuration loader, beside the scenes")]
 public sealed class ConfigurationLoaderTests : IDisposable
 {
     private static readonly string RepoContent = FindRepoContent();

@@ -21,6 +21,7 @@ namespace Skyburst.Game.Tests.Reliability;
 /// same faults (exit 0 when there are none), and never show a stack trace. Inputs that fail are written to a folder
 /// (the message says which) to be kept under Fixtures/config.
 /// </remarks>
+[Collection("configuration fuzz, beside the scenes")]
 public sealed partial class ConfigFuzzTests(ITestOutputHelper output) : IDisposable
 {
     private const int Seed = 20_251_223;

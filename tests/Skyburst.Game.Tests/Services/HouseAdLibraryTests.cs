@@ -4,6 +4,7 @@ using Skyburst.Game.Services;
 namespace Skyburst.Game.Tests.Services;
 
 /// <summary>The creatives of content/ads: what is a usable house ad, and what the SDK says when none is.</summary>
+[Collection("house ad library, beside the scenes")]
 public sealed class HouseAdLibraryTests
 {
     [Fact]

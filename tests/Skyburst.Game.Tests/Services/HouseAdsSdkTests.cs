@@ -5,6 +5,7 @@ using Skyburst.Game.Services;
 namespace Skyburst.Game.Tests.Services;
 
 /// <summary>The house-ads SDK on its own: loading on the loader thread, results on the main thread, show and close.</summary>
+[Collection("house ads, beside the scenes")]
 public sealed class HouseAdsSdkTests : IDisposable
 {
     private readonly HouseAdsFolder _folder = new(3);

@@ -1,6 +1,7 @@
 namespace Skyburst.Game.Tests.Startup;
 
 /// <summary>The data folder is found before the command line is parsed, to start recording the compiled methods there.</summary>
+[Collection("start-up profile, beside the scenes")]
 public sealed class StartupProfileTests
 {
     [Theory]

@@ -210,7 +210,7 @@ public sealed class ObjectPoolingTests : IDisposable
         using (var w = new System.Text.Json.Utf8JsonWriter(ms))
         {
             w.WriteStartObject();
-            Skyburst.Game.Core.GameReport.Write(w);
+            ObjectPooling.WriteReport(w);
             w.WriteEndObject();
         }
         using var doc = System.Text.Json.JsonDocument.Parse(ms.ToArray());

@@ -2,6 +2,7 @@ using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Tests.Core;
 
+[Collection("save codec, beside the scenes")]
 public class SaveFileCodecTests
 {
     private static readonly bool[] ThreeSkins = [true, false, true];
