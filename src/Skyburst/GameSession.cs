@@ -112,6 +112,7 @@ internal static class GameSession
             Resources = config.Resources,
         });
         runtime.Resources.Add(ManageVariables.ResourceName, config.Record);
+        if (SaveStop.FromEnvironment(log) is { } saveStop) runtime.Resources.Add(SaveFileHooks.ResourceName, saveStop);
         if (o.Headless)
         {
             // Headless, minutes of play pass in seconds: game time dates the screenshots and scores, so no two runs share a name.

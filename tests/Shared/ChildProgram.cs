@@ -144,6 +144,53 @@ public abstract class ChildProgram : IDisposable
         return new Thaw(_process.Id);
     }
 
+    /// <summary>True while the program stands stopped by a signal (state T in /proc), as one that stops itself does.</summary>
+    public bool IsStopped
+    {
+        get
+        {
+            try
+            {
+                // The state follows the command name in parentheses, which may itself hold spaces or parentheses.
+                var stat = File.ReadAllText("/proc/" + _process.Id + "/stat");
+                var end = stat.LastIndexOf(')');
+                return end > 0 && end + 2 < stat.Length && stat[end + 2] is 'T' or 't';
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Waits until the program stops itself (true), or ends, or <paramref name="limit"/> passes (false).</summary>
+    public bool StopsWithin(TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit && !_process.HasExited)
+        {
+            if (IsStopped) return true;
+            Thread.Sleep(10);
+        }
+        return IsStopped;
+    }
+
+    /// <summary>Waits until a line holding <paramref name="text"/> has appeared on either output (true), or the program ends or <paramref name="limit"/> passes.</summary>
+    public bool PrintsWithin(string text, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            lock (_gate)
+            {
+                if (_stdout.ToString().Contains(text, StringComparison.Ordinal) || _stderr.ToString().Contains(text, StringComparison.Ordinal)) return true;
+            }
+            if (_process.HasExited) return false;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
     private sealed class Thaw(int pid) : IDisposable
     {
         public void Dispose() => Signal(pid, SigCont);

@@ -56,6 +56,11 @@ public sealed class GameManager : Component
         if (Runtime.DataFolder != null)
         {
             _store = new SaveFileStore(Runtime.DataFolder, Log);
+            if (Resources.Load<SaveFileHooks>(SaveFileHooks.ResourceName) is { } hooks)
+            {
+                _store.OpenTempFile = hooks.OpenTempFile;
+                _store.BeforeReplace = hooks.BeforeReplace;
+            }
             _store.RemoveStaleTemp();
         }
         InitializeVariables();

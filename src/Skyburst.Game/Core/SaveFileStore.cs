@@ -40,6 +40,9 @@ public sealed class SaveFileStore
     /// <remarks>Null (the game's own case) writes straight through a file handle, with nothing allocated per save.</remarks>
     public Func<string, Stream>? OpenTempFile { get; set; }
 
+    /// <summary>Called once the temporary file is written and flushed, right before it replaces the save (a test's hook).</summary>
+    public Action? BeforeReplace { get; set; }
+
     /// <summary>Removes a temporary file that a crash mid-save left behind.</summary>
     public void RemoveStaleTemp()
     {
@@ -74,6 +77,7 @@ public sealed class SaveFileStore
                 SaveFileCodec.Write(data, f);
                 f.Flush();
             }
+            BeforeReplace?.Invoke();
             File.Move(TempPath, Path, overwrite: true);
             SavesWritten++;
             if (_saveFailing)

@@ -67,6 +67,9 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
             var delay = TimeSpan.FromSeconds(EarliestKillSeconds + random.NextDouble() * (LatestKillSeconds - EarliestKillSeconds));
             var saveBefore = File.Exists(SavePath) ? File.GetLastWriteTimeUtc(SavePath) : DateTime.MinValue;
             using var run = ProgramRun.Start(["--headless", "--bot", "--data-dir", _dir, "--seconds", "1000000", "--seed", (Seed + k).ToString()]);
+            // The moment of a kill counts from the program's first log line, not from the launch, so a loaded machine
+            // that is slow to start the runtime does not turn every kill into a kill before the game has begun.
+            Assert.True(run.PrintsWithin("starting:", ChildProgram.DefaultTimeout), "kill " + k + ": the program did not start\n" + run.AllOutput);
             if (aimed)
             {
                 tally.Aimed++;
@@ -108,7 +111,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
         Assert.NotNull(last);
         var final = FinalRun(last, prices, tally.LeftTemp);
         output.WriteLine("kills: " + tally.Kills + " in " + wall.Elapsed.TotalSeconds.ToString("0") + " s, each at a random moment " + EarliestKillSeconds +
-                         "-" + LatestKillSeconds + " s after the start (" + tally.Aimed + " of them as soon as a save was under way)");
+                         "-" + LatestKillSeconds + " s after its first log line (" + tally.Aimed + " of them as soon as a save was under way)");
         output.WriteLine("kills during a save (a temporary file left behind): " + tally.DuringASave + " (" + tally.DuringASaveAimed + " of the aimed, " +
                          (tally.DuringASave - tally.DuringASaveAimed) + " of the blind)");
         output.WriteLine("after a kill the save held new progress " + tally.Advanced + " times, the previous progress " + tally.Unchanged +
