@@ -84,7 +84,7 @@ internal static class ScaleScenario
         // The director's own enemies would come in close and end the run, and its stars would be collected (saves):
         // the stress scene is only what is placed here.
         var director = Spawner.instance!;
-        director.CancelInvoke("SpawnEnemyPlane");
+        director.CancelCalls("SpawnEnemyPlane");
         director.maxPointInScene = 0f;
         game.Frames(2);
         var frames = new double[MeasuredFrames];

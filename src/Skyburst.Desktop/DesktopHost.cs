@@ -151,7 +151,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (!_open) throw NotOpen();
         var renderer = Renderer;
-        renderer.ContentRoot ??= runtime.Resources.ContentRoot;
+        renderer.ContentRoot ??= runtime.Assets.ContentRoot;
         _loop = loop;
         _runtime = runtime;
         var gameOverlay = loop.DrawOverlay;

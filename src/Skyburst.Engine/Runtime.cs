@@ -3,7 +3,7 @@ using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Input;
 using Skyburst.Engine.Platform;
 using Skyburst.Engine.Rendering;
-using Skyburst.Engine.Resources;
+using Skyburst.Engine.Assets;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Timing;
 using Skyburst.Engine.Ui;
@@ -23,7 +23,7 @@ public sealed class Runtime
         Input = new InputState();
         Random = new GameRandom(options.Seed);
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log);
-        Resources = options.Resources ?? new ResourceCache(options.ContentRoot, Log);
+        Assets = options.Assets ?? new AssetCache(options.ContentRoot, Log);
         Services = options.Services ?? new PlatformServices();
         DataFolder = options.DataFolder;
         Ui = new UiSystem(this);
@@ -34,12 +34,22 @@ public sealed class Runtime
     public InputState Input { get; }
     public GameRandom Random { get; }
     public AudioSystem Audio { get; }
-    public ResourceCache Resources { get; }
+    public AssetCache Assets { get; }
     public GameLog Log { get; }
     public PlatformServices Services { get; }
     public string? DataFolder { get; }
     public UiSystem Ui { get; }
     public GameScene Scene { get; }
+
+    /// <summary>The camera the world is drawn from: a camera registers itself when it becomes active and drops out when it stops.</summary>
+    public Camera2D? Camera { get; private set; }
+
+    internal void RegisterCamera(Camera2D camera) => Camera = camera;
+
+    internal void UnregisterCamera(Camera2D camera)
+    {
+        if (ReferenceEquals(Camera, camera)) Camera = null;
+    }
 
     /// <summary>Exceptions caught from component hooks since start.</summary>
     public int ExceptionCount { get; private set; }
@@ -102,5 +112,5 @@ public sealed class RuntimeOptions
     public GameLog? Log { get; init; }
     public IAudioBackend? AudioBackend { get; init; }
     public PlatformServices? Services { get; init; }
-    public ResourceCache? Resources { get; init; }
+    public AssetCache? Assets { get; init; }
 }

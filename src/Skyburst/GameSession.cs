@@ -6,7 +6,7 @@ using Skyburst.Desktop.Services;
 using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Platform;
-using Skyburst.Engine.Resources;
+using Skyburst.Engine.Assets;
 using Skyburst.Game.Authoring;
 using Skyburst.Game.Core;
 using Skyburst.Game.Services;
@@ -68,7 +68,7 @@ internal static class GameSession
     /// <summary>Reads and checks the content; prints every fault and returns null when it cannot be used.</summary>
     internal static LoadedContent? LoadContent(string contentRoot, GameLog log)
     {
-        var resources = new ResourceCache(contentRoot, log);
+        var resources = new AssetCache(contentRoot, log);
         var config = ConfigurationLoader.Load(contentRoot, resources);
         var faults = new List<string>(config.Faults);
         foreach (var file in GameContent.ExtraSprites)
@@ -87,7 +87,7 @@ internal static class GameSession
 
     private static IEnumerable<string> PicturePaths(LoadedContent config)
     {
-        foreach (var sprite in config.Resources.Sprites)
+        foreach (var sprite in config.Assets.Sprites)
         {
             if (sprite.Path != null) yield return sprite.Path;
         }
@@ -96,7 +96,7 @@ internal static class GameSession
     /// <summary>The runtime of one run: the game's services (the window's where there is one), the scene, the seed.</summary>
     internal static Runtime CreateRuntime(SessionOptions o, LoadedContent config, string contentRoot, string dataFolder, GameLog log, DesktopHost? window)
     {
-        var content = new GameContent(config.Record, config.Resources);
+        var content = new GameContent(config.Record, config.Assets);
         var services = window?.Services ?? new PlatformServices();
         ServicesSetup.AddGameServices(services, contentRoot, log, waitForLoads: o.Headless);
         DesktopServices.AddTo(services, dataFolder, log);
@@ -109,10 +109,10 @@ internal static class GameSession
             Log = log,
             Services = services,
             AudioBackend = window?.Audio,
-            Resources = config.Resources,
+            Assets = config.Assets,
         });
-        runtime.Resources.Add(ManageVariables.ResourceName, config.Record);
-        if (SaveStop.FromEnvironment(log) is { } saveStop) runtime.Resources.Add(SaveFileHooks.ResourceName, saveStop);
+        runtime.Assets.Add(ManageVariables.ResourceName, config.Record);
+        if (SaveStop.FromEnvironment(log) is { } saveStop) runtime.Assets.Add(SaveFileHooks.ResourceName, saveStop);
         if (o.Headless)
         {
             // Headless, minutes of play pass in seconds: game time dates the screenshots and scores, so no two runs share a name.
@@ -217,4 +217,4 @@ internal static class GameSession
 }
 
 /// <summary>The checked configuration record and the resources it was loaded with.</summary>
-internal sealed record LoadedContent(ManageVariables Record, ResourceCache Resources);
+internal sealed record LoadedContent(ManageVariables Record, AssetCache Assets);

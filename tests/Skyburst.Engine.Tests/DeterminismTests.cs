@@ -19,14 +19,14 @@ public class DeterminismTests
         protected internal override void OnCreate()
         {
             _body = GetComponent<Body2D>()!;
-            _body.Velocity = Random.InsideUnitCircle() * Random.Range(0.5f, 3f);
-            _body.AngularVelocity = Random.Range(-90f, 90f);
+            _body.Velocity = Random.InUnitDisc() * Random.Between(0.5f, 3f);
+            _body.AngularVelocity = Random.Between(-90f, 90f);
         }
 
         protected internal override void OnPhysics(float dt)
         {
-            var steer = Input.GetAxis("Horizontal");
-            _body.Velocity += new Vector2(steer * 2f * dt, 0f) + Random.InsideUnitCircle() * 0.1f;
+            var steer = Input.TurnAxis;
+            _body.Velocity += new Vector2(steer * 2f * dt, 0f) + Random.InUnitDisc() * 0.1f;
             _body.AngularVelocity += steer * 10f;
         }
 
@@ -41,8 +41,8 @@ public class DeterminismTests
         protected internal override void OnCreate()
         {
             RegisterOperation("Spawn", () =>
-                Scene.Instantiate(Template, new Vector3(Random.Range(-3f, 3f), Random.Range(-5f, 5f), 0f), Random.Range(0f, 360f)));
-            InvokeRepeating("Spawn", 0.5f, 0.5f);
+                Scene.Clone(Template, new Vector3(Random.Between(-3f, 3f), Random.Between(-5f, 5f), 0f), Random.Between(0f, 360f)));
+            CallEvery("Spawn", 0.5f, 0.5f);
         }
     }
 
@@ -58,7 +58,7 @@ public class DeterminismTests
         var drone = Drone();
         var game = new TestGame(s =>
         {
-            for (var i = 0; i < 5; i++) s.Instantiate(drone, new Vector3(i - 2f, 0f, 0f), 0f);
+            for (var i = 0; i < 5; i++) s.Clone(drone, new Vector3(i - 2f, 0f, 0f), 0f);
             s.CreateObject("Spawner").AddComponent<Spawner>().Template = drone;
         }, seed);
         for (var f = 0; f < frames; f++)
@@ -79,7 +79,7 @@ public class DeterminismTests
             if (d == null) continue;
             state.Append(CultureInfo.InvariantCulture, $"{o.Name} {o.Position.X:R} {o.Position.Y:R} {o.Rotation:R} {d.Hits}\n");
         }
-        state.Append(CultureInfo.InvariantCulture, $"next {game.Runtime.Random.Range(0, int.MaxValue)}");
+        state.Append(CultureInfo.InvariantCulture, $"next {game.Runtime.Random.Between(0, int.MaxValue)}");
         return state.ToString();
     }
 

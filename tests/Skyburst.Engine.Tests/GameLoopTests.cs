@@ -71,10 +71,9 @@ public class GameLoopTests
         var input = new InputState();
         foreach (var k in held) input.SetKey(k, true);
         input.SetAnalogAxis(stick);
-        Assert.Equal(axis, input.GetAxis("Horizontal"));
-        Assert.Equal(0f, input.GetAxis("Vertical"));
+        Assert.Equal(axis, input.TurnAxis);
         input.ReleaseAll();
-        Assert.Equal(0f, input.GetAxis("Horizontal"));
+        Assert.Equal(0f, input.TurnAxis);
     }
 
     [Fact]
@@ -84,7 +83,6 @@ public class GameLoopTests
         var game = new TestGame(s =>
         {
             var camera = s.CreateObject("Camera");
-            camera.Tag = "MainCamera";
             camera.AddComponent<Camera2D>();
             SpriteRenderer Sprite(string name, int order, float x = 0f)
             {
@@ -114,7 +112,6 @@ public class GameLoopTests
         var game = new TestGame(s =>
         {
             var camera = s.CreateObject("Camera");
-            camera.Tag = "MainCamera";
             camera.Position = new Vector3(1f, 1f, 0f);
             camera.AddComponent<Camera2D>();
             var o = s.CreateObject("Plane");

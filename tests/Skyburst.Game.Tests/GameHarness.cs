@@ -5,7 +5,7 @@ using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Input;
 using Skyburst.Engine.Platform;
 using Skyburst.Engine.Rendering;
-using Skyburst.Engine.Resources;
+using Skyburst.Engine.Assets;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using Skyburst.Game.Authoring;
@@ -39,7 +39,7 @@ public sealed class GameHarness : IDisposable
         _ownsFolder = dataFolder == null;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("skyburst-test-").FullName;
         Log = new GameLog(null, echoToStderr: false, keepLines: true);
-        var resources = new ResourceCache(ContentRoot, Log);
+        var resources = new AssetCache(ContentRoot, Log);
         var config = ConfigurationLoader.Load(ContentRoot, resources);
         if (config.Record == null) throw new InvalidOperationException("content is not usable: " + string.Join("; ", config.Faults));
         Content = new GameContent(config.Record, resources);
@@ -51,11 +51,11 @@ public sealed class GameHarness : IDisposable
             ContentRoot = ContentRoot,
             DataFolder = DataFolder,
             Log = Log,
-            Resources = resources,
+            Assets = resources,
             Services = services,
             AudioBackend = audio,
         });
-        Runtime.Resources.Add(ManageVariables.ResourceName, config.Record);
+        Runtime.Assets.Add(ManageVariables.ResourceName, config.Record);
         Loop = new GameLoop(Runtime, renderer);
         if (load) Runtime.Scene.Load();
     }

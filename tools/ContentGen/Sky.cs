@@ -57,10 +57,10 @@ internal static class Sky
         // Specks: tiny pale motes, a few a bit larger, wrapped across the edges.
         for (int i = 0; i < 110; i++)
         {
-            float x = rng.Range(0, Size), y = rng.Range(0, Size);
+            float x = rng.Between(0, Size), y = rng.Between(0, Size);
             bool big = i % 9 == 0;
-            float r = big ? rng.Range(2f, 2.8f) : rng.Range(1f, 1.7f);
-            float alpha = big ? rng.Range(0.22f, 0.3f) : rng.Range(0.2f, 0.34f);
+            float r = big ? rng.Between(2f, 2.8f) : rng.Between(1f, 1.7f);
+            float alpha = big ? rng.Between(0.22f, 0.3f) : rng.Between(0.2f, 0.34f);
             for (int ox = -1; ox <= 1; ox++)
             {
                 for (int oy = -1; oy <= 1; oy++)

@@ -98,7 +98,7 @@ internal static class Title
         for (int i = 0; i < n * 2; i++)
         {
             float a = (i * 180f / n - 90f) * MathF.PI / 180f;
-            float r = i % 2 == 0 ? rng.Range(62f, 76f) : rng.Range(44f, 50f);
+            float r = i % 2 == 0 ? rng.Between(62f, 76f) : rng.Between(44f, 50f);
             pts[i] = P(cx + r * MathF.Cos(a) * 1.5f, cy + r * MathF.Sin(a) * 0.92f);
         }
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Skyburst.Engine.Input;
 
 /// <summary>
-/// What the player does in this frame: keys, mouse buttons, the pointer and the horizontal axis.
+/// What the player does in this frame: keys, mouse buttons, the pointer and the turn axis.
 /// </summary>
 /// <remarks>
 /// The backend (or a test, or the bot) writes the raw state once per frame through <see cref="BeginFrame"/> and the
@@ -40,26 +40,28 @@ public sealed class InputState
     public bool WasReleased(Key key) => !_down[(int)key] && _wasDown[(int)key];
 
     public bool IsMouseDown(int button) => _mouse[button];
-    public bool GetMouseButtonDown(int button) => _mouse[button] && !_mouseWas[button];
-    public bool GetMouseButtonUp(int button) => !_mouse[button] && _mouseWas[button];
+    public bool WasMousePressed(int button) => _mouse[button] && !_mouseWas[button];
+    public bool WasMouseReleased(int button) => !_mouse[button] && _mouseWas[button];
 
     public Vector2 PointerPosition { get; private set; }
     public float ScrollDelta { get; private set; }
 
     /// <summary>True in the frame the primary pointer (left mouse button or first touch) is released.</summary>
-    public bool PointerReleased => GetMouseButtonUp(0);
-    public bool PointerPressed => GetMouseButtonDown(0);
+    public bool PointerReleased => WasMouseReleased(0);
+    public bool PointerPressed => WasMousePressed(0);
     public bool PointerHeld => _mouse[0];
 
-    /// <summary>The axis "Horizontal": arrow keys and A/D give −1 or 1, a stick its own value; from −1 to 1.</summary>
-    public float GetAxis(string name)
+    /// <summary>The turn axis: arrow keys and A/D give −1 or 1, a stick its own value; from −1 to 1.</summary>
+    public float TurnAxis
     {
-        if (name != "Horizontal") return 0f;
-        var v = 0f;
-        if (_down[(int)Key.Left] || _down[(int)Key.A] || _down[(int)Key.GamepadLeft]) v -= 1f;
-        if (_down[(int)Key.Right] || _down[(int)Key.D] || _down[(int)Key.GamepadRight]) v += 1f;
-        if (v == 0f) v = _analogAxis;
-        return Math.Clamp(v, -1f, 1f);
+        get
+        {
+            var v = 0f;
+            if (_down[(int)Key.Left] || _down[(int)Key.A] || _down[(int)Key.GamepadLeft]) v -= 1f;
+            if (_down[(int)Key.Right] || _down[(int)Key.D] || _down[(int)Key.GamepadRight]) v += 1f;
+            if (v == 0f) v = _analogAxis;
+            return Math.Clamp(v, -1f, 1f);
+        }
     }
 
     /// <summary>Forgets every held key and button (used when the window loses focus).</summary>

@@ -2,7 +2,7 @@ using Skyburst.Engine.Scene;
 
 namespace Skyburst.Engine.Rendering;
 
-/// <summary>An orthographic camera showing <see cref="ViewWidth"/> × <see cref="ViewHeight"/> world units centred on its object.</summary>
+/// <summary>An orthographic camera showing <see cref="ViewWidth"/> × <see cref="ViewHeight"/> world units centred on its object; the renderer draws from the active one.</summary>
 public sealed class Camera2D : Component
 {
     public float ViewWidth { get; set; } = 6f;
@@ -12,4 +12,7 @@ public sealed class Camera2D : Component
     /// <summary>A tiled background that scrolls with the camera, so flight shows motion.</summary>
     public Sprite? BackgroundTile { get; set; }
     public float BackgroundTileUnits { get; set; } = 5f;
+
+    protected internal override void OnActivate() => Runtime.RegisterCamera(this);
+    protected internal override void OnDeactivate() => Runtime.UnregisterCamera(this);
 }

@@ -84,17 +84,17 @@ public sealed class ParticleEmitter : Component, IDrawable
     {
         if (_alive >= _particles.Length) return;
         var p = gameObject.Position;
-        var dir = Random.InsideUnitCircle();
+        var dir = Random.InUnitDisc();
         if (dir.LengthSquared() < 1e-6f) dir = Vector2.UnitY;
         dir = Vector2.Normalize(dir);
         ref var q = ref _particles[_alive++];
         q.Position = new Vector2(p.X, p.Y);
-        q.Velocity = dir * Random.Range(MinSpeed, MaxSpeed);
+        q.Velocity = dir * Random.Between(MinSpeed, MaxSpeed);
         q.Age = 0f;
-        q.Life = Random.Range(MinLife, MaxLife);
-        q.Size = Random.Range(0.7f, 1.3f);
-        q.Spin = Random.Range(-180f, 180f);
-        q.Rotation = Random.Range(0f, 360f);
+        q.Life = Random.Between(MinLife, MaxLife);
+        q.Size = Random.Between(0.7f, 1.3f);
+        q.Spin = Random.Between(-180f, 180f);
+        q.Rotation = Random.Between(0f, 360f);
     }
 
     protected internal override void OnFrame(float dt)

@@ -24,7 +24,7 @@ public sealed class SceneRenderer
 
     public void Draw(Runtime runtime, IRenderBackend backend, Action<IRenderBackend>? overlay = null)
     {
-        var camera = FindCamera(runtime);
+        var camera = runtime.Camera;
         var background = camera?.Background ?? new Color32(70, 140, 210);
         backend.BeginFrame(background);
         var count = 0;
@@ -55,15 +55,5 @@ public sealed class SceneRenderer
         overlay?.Invoke(backend);
         LastDrawCount = count;
         backend.EndFrame();
-    }
-
-    private Camera2D? _camera;
-
-    private Camera2D? FindCamera(Runtime runtime)
-    {
-        if (_camera != null && !_camera.Destroyed && _camera.IsActive) return _camera;
-        var o = runtime.Scene.FindWithTag("MainCamera");
-        _camera = o?.GetComponent<Camera2D>();
-        return _camera;
     }
 }

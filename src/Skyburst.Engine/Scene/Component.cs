@@ -43,7 +43,7 @@ public abstract class Component
     public GameScene Scene => gameObject.Scene;
     public Clock Time => Runtime.Clock;
     public InputState Input => Runtime.Input;
-    public Resources.ResourceCache Resources => Runtime.Resources;
+    public Assets.AssetCache Assets => Runtime.Assets;
     public GameLog Log => Runtime.Log;
     public GameRandom Random => Runtime.Random;
     public AudioSystem Audio => Runtime.Audio;
@@ -122,31 +122,31 @@ public abstract class Component
     internal NamedOperation[]? AllNamed => _named;
 
     /// <summary>Calls the operation registered under <paramref name="name"/> once, after <paramref name="delay"/> seconds of game time.</summary>
-    public void Invoke(string name, float delay) => Scene.Scheduler.Invoke(this, name, delay, -1f);
+    public void CallAfter(string name, float delay) => Scene.Scheduler.Schedule(this, name, delay, -1f);
 
     /// <summary>Calls the named operation after <paramref name="first"/> seconds, then every <paramref name="period"/> seconds.</summary>
-    public void InvokeRepeating(string name, float first, float period) => Scene.Scheduler.Invoke(this, name, first, period);
+    public void CallEvery(string name, float first, float period) => Scene.Scheduler.Schedule(this, name, first, period);
 
     /// <summary>Cancels this component's pending delayed calls and timers of that name.</summary>
-    public void CancelInvoke(string name) => Scene.Scheduler.Cancel(this, name);
+    public void CancelCalls(string name) => Scene.Scheduler.Cancel(this, name);
 
-    public bool IsInvoking(string name) => Scene.Scheduler.IsPending(this, name);
+    public bool IsCallPending(string name) => Scene.Scheduler.IsPending(this, name);
 
     /// <summary>Starts a timed sequence; its first step runs at once. It is abandoned when this object is deactivated or destroyed.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Scene.Scheduler.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => Scene.Scheduler.Start(this, routine);
 
     /// <summary>
-    /// Starts a timed sequence as <see cref="StartCoroutine(IEnumerator)"/> does, on the handle of one of this
+    /// Starts a timed sequence as <see cref="StartRoutine(IEnumerator)"/> does, on the handle of one of this
     /// component's earlier sequences when that one is over (nothing is allocated); otherwise on a new handle.
     /// </summary>
     /// <remarks>Keep the handle this returns and pass it again next time: a pooled object restarts its sequence that way.</remarks>
-    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse) => Scene.Scheduler.Start(this, routine, reuse);
+    public Routine StartRoutine(IEnumerator routine, Routine? reuse) => Scene.Scheduler.Start(this, routine, reuse);
 
-    /// <summary>A handle of this component that has run no sequence yet, for <see cref="StartCoroutine(IEnumerator, Coroutine?)"/>.</summary>
+    /// <summary>A handle of this component that has run no sequence yet, for <see cref="StartRoutine(IEnumerator, Routine?)"/>.</summary>
     /// <remarks>Made with the object (a scene build), it spares the first start of a pooled object's sequence an allocation.</remarks>
-    public Coroutine NewCoroutineHandle() => Coroutine.Idle(this);
+    public Routine NewRoutineHandle() => Routine.Idle(this);
 
-    public void StopAllCoroutines() => Scene.Scheduler.StopAll(this);
+    public void StopAllRoutines() => Scene.Scheduler.StopAll(this);
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 }

@@ -83,13 +83,13 @@ public sealed class GameScene
         return o;
     }
 
-    public GameObject Instantiate(Template template) => Instantiate(template, null, null, null);
+    public GameObject Clone(Template template) => Clone(template, null, null, null);
 
-    public GameObject Instantiate(Template template, Vector3 position, float rotation) =>
-        Instantiate(template, position, rotation, null);
+    public GameObject Clone(Template template, Vector3 position, float rotation) =>
+        Clone(template, position, rotation, null);
 
     /// <summary>Copies a template: the copy is named after it with "(Clone)" appended.</summary>
-    public GameObject Instantiate(Template template, Vector3? position, float? rotation, GameObject? parent)
+    public GameObject Clone(Template template, Vector3? position, float? rotation, GameObject? parent)
     {
         CheckParent(template.CloneName, parent);
         _buildingDepth++;
@@ -139,7 +139,7 @@ public sealed class GameScene
     }
 
     /// <summary>The active object that bears the tag, or null; destroyed objects count as none.</summary>
-    public GameObject? FindWithTag(string tag)
+    public GameObject? FindTagged(string tag)
     {
         for (var i = 0; i < _objects.Count; i++)
         {
@@ -160,7 +160,7 @@ public sealed class GameScene
     }
 
     /// <summary>Marks a root object (with its children) to survive scene reloads.</summary>
-    public void DontDestroyOnLoad(GameObject o)
+    public void KeepAcrossReloads(GameObject o)
     {
         var root = o;
         while (root.Parent != null) root = root.Parent;

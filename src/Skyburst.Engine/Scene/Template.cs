@@ -5,7 +5,7 @@ namespace Skyburst.Engine.Scene;
 /// </summary>
 /// <remarks>
 /// The build function runs while the scene is in building mode: no hook runs until the whole copy is built, so the
-/// function may set every authored field first. Copies are made by <see cref="GameScene.Instantiate(Template)"/>.
+/// function may set every authored field first. Copies are made by <see cref="GameScene.Clone(Template)"/>.
 /// </remarks>
 public sealed class Template
 {

@@ -38,7 +38,7 @@ public sealed class GameRandom
     }
 
     /// <summary>A float uniformly in [a, b], both ends possible.</summary>
-    public float Range(float a, float b)
+    public float Between(float a, float b)
     {
         // 24 random bits over 2^24 - 1 steps reach both 0 and 1 exactly.
         var u = (Next() >> 40) / (float)((1 << 24) - 1);
@@ -48,7 +48,7 @@ public sealed class GameRandom
     }
 
     /// <summary>An integer uniformly in [a, b), the top excluded; a when b &lt;= a.</summary>
-    public int Range(int a, int b)
+    public int Between(int a, int b)
     {
         if (b <= a) return a;
         var span = (ulong)((long)b - a);
@@ -56,12 +56,12 @@ public sealed class GameRandom
     }
 
     /// <summary>A point uniformly in the unit disc.</summary>
-    public Vector2 InsideUnitCircle()
+    public Vector2 InUnitDisc()
     {
         while (true)
         {
-            var x = Range(-1f, 1f);
-            var y = Range(-1f, 1f);
+            var x = Between(-1f, 1f);
+            var y = Between(-1f, 1f);
             if (x * x + y * y <= 1f) return new Vector2(x, y);
         }
     }

@@ -50,8 +50,8 @@ public sealed class Scheduler
     private readonly List<Entry> _armedMeanwhile = new(InitialCapacity / 4);
     private int _live;
 
-    private readonly List<Coroutine> _coroutines = new(InitialCapacity / 4);
-    private readonly List<Coroutine> _endOfFrame = new(InitialCapacity / 8);
+    private readonly List<Routine> _routines = new(InitialCapacity / 4);
+    private readonly List<Routine> _endOfFrame = new(InitialCapacity / 8);
     private long _sequence;
 
     internal Scheduler(Runtime runtime) => _runtime = runtime;
@@ -61,9 +61,9 @@ public sealed class Scheduler
     /// <summary>Delayed calls and timers armed and neither run (a delayed call), cancelled nor dropped with their component.</summary>
     public int PendingCalls => _live;
 
-    public int RunningSequences => _coroutines.Count;
+    public int RunningSequences => _routines.Count;
 
-    internal void Invoke(Component owner, string name, float delay, float period)
+    internal void Schedule(Component owner, string name, float delay, float period)
     {
         // A NaN due time would always be due, and a period too small to move a double due time on would never be
         // caught up with: either would keep the frame from ending.
@@ -108,9 +108,9 @@ public sealed class Scheduler
 
     internal bool IsPending(Component owner, string name) => owner.FindNamed(name) is { Live: > 0 };
 
-    internal Coroutine Start(Component owner, IEnumerator routine, Coroutine? reuse = null)
+    internal Routine Start(Component owner, IEnumerator routine, Routine? reuse = null)
     {
-        Coroutine co;
+        Routine co;
         if (reuse != null && reuse.Owner == owner && reuse.Finished && reuse.Listings == 0)
         {
             co = reuse;
@@ -118,7 +118,7 @@ public sealed class Scheduler
         }
         else
         {
-            co = new Coroutine(owner, routine);
+            co = new Routine(owner, routine);
         }
         if (!owner.IsActive)
         {
@@ -126,7 +126,7 @@ public sealed class Scheduler
             co.Finished = true;
             return co;
         }
-        _coroutines.Add(co);
+        _routines.Add(co);
         co.Listings++;
         owner.ListedSequences++;
         Step(co);
@@ -137,20 +137,20 @@ public sealed class Scheduler
     {
         // Every component is told at every deactivation; most have no sequence to stop.
         if (owner.ListedSequences == 0) return;
-        for (var i = 0; i < _coroutines.Count; i++)
+        for (var i = 0; i < _routines.Count; i++)
         {
-            var co = _coroutines[i];
+            var co = _routines[i];
             if (co.Owner == owner) co.Finished = true;
         }
     }
 
-    private void Step(Coroutine co)
+    private void Step(Routine co)
     {
         if (co.Finished) return;
         bool more;
         try
         {
-            more = co.Routine.MoveNext();
+            more = co.Steps.MoveNext();
         }
         catch (Exception e)
         {
@@ -163,15 +163,15 @@ public sealed class Scheduler
             co.Finished = true;
             return;
         }
-        switch (co.Routine.Current)
+        switch (co.Steps.Current)
         {
-            case WaitForSeconds w:
+            case WaitSeconds w:
                 co.AtEndOfFrame = false;
                 // A NaN wait would never be over; it and a negative one are no wait at all.
                 co.ResumeAt = Now + (w.Seconds > 0f ? w.Seconds : 0f);
                 co.NotBeforeFrame = 0;
                 break;
-            case WaitForEndOfFrame:
+            case WaitFrameEnd:
                 co.AtEndOfFrame = true;
                 _endOfFrame.Add(co);
                 co.Listings++;
@@ -190,10 +190,10 @@ public sealed class Scheduler
     internal void RunDue()
     {
         RunCalls();
-        var n = _coroutines.Count;
+        var n = _routines.Count;
         for (var i = 0; i < n; i++)
         {
-            var co = _coroutines[i];
+            var co = _routines[i];
             if (co.Finished || co.AtEndOfFrame) continue;
             if (co.ResumeAt <= Now + Epsilon && _runtime.Clock.FrameCount >= co.NotBeforeFrame) Step(co);
         }
@@ -204,9 +204,9 @@ public sealed class Scheduler
     private void RemoveFinished()
     {
         var w = 0;
-        for (var i = 0; i < _coroutines.Count; i++)
+        for (var i = 0; i < _routines.Count; i++)
         {
-            var co = _coroutines[i];
+            var co = _routines[i];
             if (co.Finished)
             {
                 co.Listings--;
@@ -214,10 +214,10 @@ public sealed class Scheduler
             }
             else
             {
-                _coroutines[w++] = co;
+                _routines[w++] = co;
             }
         }
-        _coroutines.RemoveRange(w, _coroutines.Count - w);
+        _routines.RemoveRange(w, _routines.Count - w);
     }
 
     private void RunCalls()

@@ -5,34 +5,34 @@ namespace Skyburst.Engine.Timing;
 /// An instance holds no state of its own, so a component may keep one and yield it again and again. A wait of zero,
 /// a negative one or NaN resumes at the next pass of the scheduler.
 /// </remarks>
-public sealed class WaitForSeconds
+public sealed class WaitSeconds
 {
-    public WaitForSeconds(float seconds) => Seconds = seconds;
+    public WaitSeconds(float seconds) => Seconds = seconds;
     public float Seconds { get; }
 }
 
 /// <summary>Yielded by a timed sequence: resume at the end of the current frame, after everything has been drawn.</summary>
-public sealed class WaitForEndOfFrame
+public sealed class WaitFrameEnd
 {
-    public static readonly WaitForEndOfFrame Instance = new();
-    private WaitForEndOfFrame() { }
+    public static readonly WaitFrameEnd Instance = new();
+    private WaitFrameEnd() { }
 }
 
 /// <summary>A running timed sequence.</summary>
 /// <remarks>
-/// A component may hand a finished one back to <see cref="Scene.Component.StartCoroutine(System.Collections.IEnumerator, Coroutine?)"/>
+/// A component may hand a finished one back to <see cref="Scene.Component.StartRoutine(System.Collections.IEnumerator, Routine?)"/>
 /// to run its next sequence on the same handle.
 /// </remarks>
-public sealed class Coroutine
+public sealed class Routine
 {
-    internal Coroutine(Scene.Component owner, System.Collections.IEnumerator routine)
+    internal Routine(Scene.Component owner, System.Collections.IEnumerator routine)
     {
         Owner = owner;
-        Routine = routine;
+        Steps = routine;
     }
 
     internal Scene.Component Owner { get; }
-    internal System.Collections.IEnumerator Routine { get; private set; }
+    internal System.Collections.IEnumerator Steps { get; private set; }
 
     /// <summary>On how many of the scheduler's lists the handle still is; it is reused only once that is none.</summary>
     internal int Listings { get; set; }
@@ -45,11 +45,11 @@ public sealed class Coroutine
     public bool Finished { get; internal set; }
 
     /// <summary>A finished handle that ran nothing, ready to be reused.</summary>
-    internal static Coroutine Idle(Scene.Component owner) => new(owner, Array.Empty<object>().GetEnumerator()) { Finished = true };
+    internal static Routine Idle(Scene.Component owner) => new(owner, Array.Empty<object>().GetEnumerator()) { Finished = true };
 
     internal void Restart(System.Collections.IEnumerator routine)
     {
-        Routine = routine;
+        Steps = routine;
         ResumeAt = 0;
         NotBeforeFrame = 0;
         AtEndOfFrame = false;

@@ -1,6 +1,6 @@
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Rendering;
-using Skyburst.Engine.Resources;
+using Skyburst.Engine.Assets;
 using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Authoring;
@@ -8,19 +8,19 @@ namespace Skyburst.Game.Authoring;
 /// <summary>What the scene is built from: the configuration record and the content folder's other pictures.</summary>
 public sealed class GameContent
 {
-    public GameContent(ManageVariables vars, ResourceCache resources)
+    public GameContent(ManageVariables vars, AssetCache resources)
     {
         Vars = vars;
-        Resources = resources;
+        Assets = resources;
     }
 
     public ManageVariables Vars { get; }
-    public ResourceCache Resources { get; }
+    public AssetCache Assets { get; }
 
     /// <summary>A picture of content/sprites that the configuration does not name (HUD controls, panels).</summary>
-    public Sprite? Sprite(string file) => Resources.LoadSprite(file);
+    public Sprite? Sprite(string file) => Assets.LoadSprite(file);
 
-    public AudioClip? Clip(string file) => Resources.LoadClip(file);
+    public AudioClip? Clip(string file) => Assets.LoadClip(file);
 
     /// <summary>Sprite files the scene uses beyond the configuration record; the program checks they exist before starting.</summary>
     public static readonly string[] ExtraSprites =

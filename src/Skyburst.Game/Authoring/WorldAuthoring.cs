@@ -9,7 +9,7 @@ namespace Skyburst.Game.Authoring;
 /// <summary>The world of the scene: the camera, the pools with their templates, the spawn director and the plane spawner.</summary>
 /// <remarks>
 /// The camera is a rig of two objects: the root follows the plane (<see cref="CameraFollow"/>), its child carries the
-/// camera itself, the tag "MainCamera" and the shake, which moves the child relative to the rig and so never pulls
+/// camera itself (which the renderer draws from once it is active) and the shake, which moves the child relative to the rig and so never pulls
 /// against the follow.
 /// </remarks>
 public static class WorldAuthoring
@@ -19,7 +19,7 @@ public static class WorldAuthoring
 
     public sealed class World
     {
-        /// <summary>The object tagged "MainCamera" that the renderer draws from.</summary>
+        /// <summary>The object with the camera that the renderer draws from.</summary>
         public required GameObject Camera { get; init; }
         public required GameObject CameraRig { get; init; }
         public required ObjectPooling Pool { get; init; }
@@ -33,7 +33,6 @@ public static class WorldAuthoring
         rig.LocalPosition = new Vector3(0, 0, -10);
         rig.AddComponent(new CameraFollow());
         var camera = scene.CreateObject("Main Camera", rig);
-        camera.Tag = "MainCamera";
         camera.AddComponent(new Camera2D { BackgroundTile = content.Sprite("sky.png"), BackgroundTileUnits = 6f });
         camera.AddComponent(new CameraShake());
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Rendering;
-using Skyburst.Engine.Resources;
+using Skyburst.Engine.Assets;
 
 namespace Skyburst.Game.Core;
 
@@ -78,7 +78,7 @@ public static class ConfigurationLoader
     }
 
     /// <summary>Loads the file from the content folder. Every fault is reported; the record is null when there is any.</summary>
-    public static Result Load(string contentRoot, ResourceCache resources)
+    public static Result Load(string contentRoot, AssetCache resources)
     {
         var path = Path.Combine(contentRoot, FileName);
         var shown = "content/" + FileName;
@@ -98,7 +98,7 @@ public static class ConfigurationLoader
         return Parse(bytes, shown, resources);
     }
 
-    public static Result Parse(ReadOnlySpan<byte> json, string shownName, ResourceCache resources)
+    public static Result Parse(ReadOnlySpan<byte> json, string shownName, AssetCache resources)
     {
         var faults = new List<string>();
         var warnings = new List<string>();
@@ -167,7 +167,7 @@ public static class ConfigurationLoader
         }
     }
 
-    private static void ReadPlanes(JsonElement root, ManageVariables vars, string file, ResourceCache resources, List<string> faults, List<string> warnings)
+    private static void ReadPlanes(JsonElement root, ManageVariables vars, string file, AssetCache resources, List<string> faults, List<string> warnings)
     {
         if (!root.TryGetProperty("planes", out var planes))
         {
@@ -212,7 +212,7 @@ public static class ConfigurationLoader
         }
     }
 
-    private static bool Get(JsonElement obj, string name, Kind kind, string at, string file, ResourceCache resources, List<string> faults, out object? value)
+    private static bool Get(JsonElement obj, string name, Kind kind, string at, string file, AssetCache resources, List<string> faults, out object? value)
     {
         value = null;
         if (!obj.TryGetProperty(name, out var el))
@@ -223,7 +223,7 @@ public static class ConfigurationLoader
         return TryValue(el, kind, at + "." + name, file, resources, faults, out value);
     }
 
-    private static bool TryValue(JsonElement el, Kind kind, string field, string file, ResourceCache resources, List<string> faults, out object? value)
+    private static bool TryValue(JsonElement el, Kind kind, string field, string file, AssetCache resources, List<string> faults, out object? value)
     {
         value = null;
         var prefix = file + ": " + field + ": ";
@@ -242,7 +242,7 @@ public static class ConfigurationLoader
                     faults.Add(prefix + "must be a file name in valid UTF-8");
                     return false;
                 }
-                if (!ResourceCache.IsPlainFileName(fileName))
+                if (!AssetCache.IsPlainFileName(fileName))
                 {
                     faults.Add(prefix + "must be a plain file name inside content/" + (kind == Kind.Sprite ? "sprites" : "sounds") + " (is \"" + Shown(fileName) + "\")");
                     return false;

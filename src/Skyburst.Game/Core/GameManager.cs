@@ -41,7 +41,7 @@ public sealed class GameManager : Component
 
     protected override void OnActivate()
     {
-        vars = ManageVariables.Fetch(Resources) ?? vars;
+        vars = ManageVariables.Fetch(Assets) ?? vars;
     }
 
     private void MakeInstance()
@@ -52,11 +52,11 @@ public sealed class GameManager : Component
             return;
         }
         instance = this;
-        Scene.DontDestroyOnLoad(gameObject);
+        Scene.KeepAcrossReloads(gameObject);
         if (Runtime.DataFolder != null)
         {
             _store = new SaveFileStore(Runtime.DataFolder, Log);
-            if (Resources.Load<SaveFileHooks>(SaveFileHooks.ResourceName) is { } hooks)
+            if (Assets.Get<SaveFileHooks>(SaveFileHooks.ResourceName) is { } hooks)
             {
                 _store.OpenTempFile = hooks.OpenTempFile;
                 _store.BeforeReplace = hooks.BeforeReplace;

@@ -73,6 +73,6 @@ public sealed class ManageVariables
     public bool googlePlayActive;
 
     /// <summary>Fetches the shared record by name; null when nothing of this type is registered.</summary>
-    public static ManageVariables? Fetch(Skyburst.Engine.Resources.ResourceCache resources) =>
-        resources.Load<ManageVariables>(ResourceName);
+    public static ManageVariables? Fetch(Skyburst.Engine.Assets.AssetCache resources) =>
+        resources.Get<ManageVariables>(ResourceName);
 }

@@ -26,7 +26,7 @@ public sealed class SignController : Component
     /// <summary>The owner component that holds this sign, or null while the sign is free.</summary>
     public Component? heldBy;
 
-    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Assets);
 
     protected override void OnFirstFrame()
     {

@@ -101,7 +101,7 @@ public sealed partial class PlaneController
 
     private void KeyboardControls(float dt)
     {
-        var h = Input.GetAxis("Horizontal");
+        var h = Input.TurnAxis;
         if (h > AxisDeadZone) angle += angleIncrease * dt;
         else if (h < -AxisDeadZone) angle -= angleIncrease * dt;
     }
@@ -110,7 +110,7 @@ public sealed partial class PlaneController
     private void MouseControls()
     {
         var input = Input;
-        if (input.GetMouseButtonDown(0))
+        if (input.WasMousePressed(0))
         {
             // A press that a HUD or menu widget took is that widget's, not the gun's.
             var ui = Runtime.Ui;
@@ -127,7 +127,7 @@ public sealed partial class PlaneController
             mouseFiring = false;
         }
         // One click, one missile: the press launches, the release does nothing.
-        if (input.GetMouseButtonDown(1)) MissileShoot();
+        if (input.WasMousePressed(1)) MissileShoot();
     }
 
     private void SpawnCloud()
@@ -145,7 +145,7 @@ public sealed partial class PlaneController
     {
         var px = gameObject.Position.X;
         float x;
-        do x = Random.Range(px - 8f, px + 8f);
+        do x = Random.Between(px - 8f, px + 8f);
         while (MathF.Abs(x - px) < 3f);
         return x;
     }
@@ -154,7 +154,7 @@ public sealed partial class PlaneController
     {
         var py = gameObject.Position.Y;
         float y;
-        do y = Random.Range(py - 10f, py + 10f);
+        do y = Random.Between(py - 10f, py + 10f);
         while (MathF.Abs(y - py) < 5f);
         return y;
     }

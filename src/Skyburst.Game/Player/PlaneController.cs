@@ -67,7 +67,7 @@ public sealed partial class PlaneController : Component
         if (!IsLiveHere(instance)) instance = this;
     }
 
-    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Assets);
 
     /// <summary>Holds a touch turn: left for true, right for false, until <see cref="RemoveInput"/>.</summary>
     public void MoveInput(bool input)

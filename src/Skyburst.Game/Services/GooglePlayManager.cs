@@ -32,12 +32,12 @@ public sealed class GooglePlayManager : Component
             return;
         }
         singleton = this;
-        Scene.DontDestroyOnLoad(gameObject);
+        Scene.KeepAcrossReloads(gameObject);
     }
 
     protected override void OnActivate()
     {
-        vars = ManageVariables.Fetch(Resources);
+        vars = ManageVariables.Fetch(Assets);
         if (_subscribed) return;
         _subscribed = true;
         Scene.SceneLoaded += OnLevelFinishedLoading;

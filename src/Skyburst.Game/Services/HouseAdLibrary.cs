@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Skyburst.Engine.Rendering;
-using Skyburst.Engine.Resources;
+using Skyburst.Engine.Assets;
 
 namespace Skyburst.Game.Services;
 
@@ -85,7 +85,7 @@ public static class HouseAdLibrary
             var accent = Colour(root, "accent", null, ref problem);
             var ink = Colour(root, "ink", new Color32(20, 38, 70), ref problem);
             if (problem.Length > 0) return null;
-            if (!ResourceCache.IsPlainFileName(sprite!) || !sprite!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            if (!AssetCache.IsPlainFileName(sprite!) || !sprite!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             {
                 problem = "\"sprite\" must be the file name of a PNG in content/sprites";
                 return null;

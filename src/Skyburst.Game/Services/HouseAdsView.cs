@@ -72,7 +72,7 @@ public sealed class HouseAdsView : Component
             return;
         }
         instance = this;
-        Scene.DontDestroyOnLoad(gameObject);
+        Scene.KeepAcrossReloads(gameObject);
         _sdk = Runtime.Services.Ads as HouseAdsSdk;
         Build();
         Scene.SceneLoaded += OnSceneLoaded;
@@ -168,7 +168,7 @@ public sealed class HouseAdsView : Component
         var badgeBox = Rect(scene, _inter, "Badge", TopLeft, new Vector2(70, 34), new Vector2(110, 32));
         badgeBox.AddComponent(new UiImage { color = new Color32(0, 0, 0, 90) });
         _interBadge = Text(scene, badgeBox, "Label", "Ad", 18, Centre, Vector2.Zero, new Vector2(110, 32));
-        CloseButton = Button(scene, _inter, "InterstitialClose", Resources.LoadSprite("btn_close.png"), TopRight, new Vector2(-46, 46), new Vector2(68, 68), CloseKey);
+        CloseButton = Button(scene, _inter, "InterstitialClose", Assets.LoadSprite("btn_close.png"), TopRight, new Vector2(-46, 46), new Vector2(68, 68), CloseKey);
         CloseButton.onClick.AddListener(Close);
         var hint = Text(scene, _inter, "Hint", "Backspace closes the ad", 19, Bottom, new Vector2(0, -70), new Vector2(500, 30));
         hint.color = new Color32(255, 255, 255, 200);
@@ -198,7 +198,7 @@ public sealed class HouseAdsView : Component
         _bannerBadgeRect.Position = new Vector2(badgeRight ? -36f : 36f, 0f);
         _bannerBack!.color = c.Background;
         _bannerStripe!.color = c.Accent;
-        _bannerIcon!.sprite = Resources.LoadSprite(c.Sprite);
+        _bannerIcon!.sprite = Assets.LoadSprite(c.Sprite);
         _bannerHeadline!.text = c.Headline;
         _bannerHeadline.color = c.Accent;
         // A banner has room for a few words: the call to action when there is one, else the start of the text.
@@ -210,7 +210,7 @@ public sealed class HouseAdsView : Component
     private void ApplyInterstitial(HouseInterstitialAd ad, HouseAdCreative c)
     {
         _interBack!.color = c.Background;
-        _interPicture!.sprite = Resources.LoadSprite(c.Sprite);
+        _interPicture!.sprite = Assets.LoadSprite(c.Sprite);
         _interHeadline!.text = c.Headline;
         _interHeadline.color = c.Accent;
         TextWrap.Fill(c.Text, 38, _interLines);

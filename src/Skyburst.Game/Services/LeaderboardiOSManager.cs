@@ -29,12 +29,12 @@ public sealed class LeaderboardiOSManager : Component
             return;
         }
         instance = this;
-        Scene.DontDestroyOnLoad(gameObject);
+        Scene.KeepAcrossReloads(gameObject);
     }
 
     protected override void OnActivate()
     {
-        vars = ManageVariables.Fetch(Resources);
+        vars = ManageVariables.Fetch(Assets);
         if (_subscribed) return;
         _subscribed = true;
         Scene.SceneLoaded += OnLevelFinishedLoading;

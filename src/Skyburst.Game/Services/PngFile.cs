@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Skyburst.Engine.Resources;
+using Skyburst.Engine.Assets;
 
 namespace Skyburst.Game.Services;
 

@@ -24,6 +24,6 @@ public sealed class ServicesTally : Component
             return;
         }
         instance = this;
-        Scene.DontDestroyOnLoad(gameObject);
+        Scene.KeepAcrossReloads(gameObject);
     }
 }

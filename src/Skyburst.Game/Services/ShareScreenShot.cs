@@ -45,19 +45,19 @@ public sealed class ShareScreenShot : Component
         if (!IsLiveHere(instance)) instance = this;
     }
 
-    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Assets);
 
     /// <summary>Asks for a capture of this frame; ignored while a capture is under way.</summary>
     public void TakeScreenshot()
     {
         if (isProcessing) return;
-        StartCoroutine(ShareScreenshot());
+        StartRoutine(ShareScreenshot());
     }
 
     private IEnumerator ShareScreenshot()
     {
         isProcessing = true;
-        yield return WaitForEndOfFrame.Instance;
+        yield return WaitFrameEnd.Instance;
         var png = Capture(out var real);
         var folder = Runtime.DataFolder;
         if (folder == null)

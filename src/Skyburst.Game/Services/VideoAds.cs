@@ -20,7 +20,7 @@ public sealed class VideoAds : Component
         if (!IsLiveHere(instance)) instance = this;
     }
 
-    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Assets);
 
     protected override void OnFirstFrame() => i = 0;
 

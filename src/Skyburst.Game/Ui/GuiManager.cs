@@ -48,7 +48,7 @@ public sealed class GuiManager : Component
     public PlaneController? player;
     public ManageVariables? vars;
 
-    private static readonly WaitForSeconds TallyWait = new(0.25f);
+    private static readonly WaitSeconds TallyWait = new(0.25f);
     private static readonly NumberText.Prefixed BestText = new("Best ");
     private static readonly NumberText.Prefixed PlusText = new("+");
 
@@ -70,7 +70,7 @@ public sealed class GuiManager : Component
         if (!IsLiveHere(instance)) instance = this;
     }
 
-    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Assets);
 
     protected override void OnFirstFrame()
     {
@@ -208,7 +208,7 @@ public sealed class GuiManager : Component
     }
 
     /// <summary>Starts the game-over sequence; the caller has set isGameOver already.</summary>
-    public void GameOver() => StartCoroutine(GameOverCoroutine());
+    public void GameOver() => StartRoutine(GameOverCoroutine());
 
     private IEnumerator GameOverCoroutine()
     {

@@ -15,8 +15,8 @@ public sealed class OnOff : Component
     private GameObject? blinkObj;
     private float offTime;
     private float onTime;
-    private WaitForSeconds? _on;
-    private WaitForSeconds? _off;
+    private WaitSeconds? _on;
+    private WaitSeconds? _off;
     private bool _started;
 
     public void Configure(GameObject target, float on, float off)
@@ -29,20 +29,20 @@ public sealed class OnOff : Component
     protected override void OnFirstFrame()
     {
         _started = true;
-        StartCoroutine(StartBlinking());
+        StartRoutine(StartBlinking());
     }
 
     protected override void OnActivate()
     {
         if (!_started) return;
         blinkObj?.SetActive(true);
-        StartCoroutine(StartBlinking());
+        StartRoutine(StartBlinking());
     }
 
     private IEnumerator StartBlinking()
     {
-        _on ??= new WaitForSeconds(onTime);
-        _off ??= new WaitForSeconds(offTime);
+        _on ??= new WaitSeconds(onTime);
+        _off ??= new WaitSeconds(offTime);
         while (true)
         {
             yield return _on;

@@ -61,7 +61,7 @@ public sealed class ShopManager : Component
         if (!IsLiveHere(instance)) instance = this;
     }
 
-    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Assets);
 
     protected override void OnFirstFrame()
     {
@@ -99,7 +99,7 @@ public sealed class ShopManager : Component
         {
             for (var i = 0; i < n; i++)
             {
-                var item = Scene.Instantiate(shopItemPrefab, null, null, scrollContent);
+                var item = Scene.Clone(shopItemPrefab, null, null, scrollContent);
                 item.LocalRotation = 0f;
                 item.LocalPosition = Vector3.Zero;
                 var rect = item.GetComponent<UiRect>();

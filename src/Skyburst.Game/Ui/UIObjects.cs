@@ -26,7 +26,7 @@ public sealed class UIObjects : Component
         audioS = GetComponent<AudioSource>();
     }
 
-    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Assets);
 
     protected override void OnFirstFrame() => buttonClick = vars?.buttonSound;
 

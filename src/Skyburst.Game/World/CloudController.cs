@@ -14,13 +14,13 @@ public sealed class CloudController : Component
     public SpriteRenderer? cloudImg;
     public ManageVariables? vars;
 
-    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Assets);
 
     protected override void OnFirstFrame()
     {
-        target = Scene.FindWithTag("Player");
+        target = Scene.FindTagged("Player");
         cloudImg = GetComponent<SpriteRenderer>();
-        var k = Random.Range(0, 4);
+        var k = Random.Between(0, 4);
         if (cloudImg == null || vars == null) return;
         cloudImg.sprite = k switch
         {

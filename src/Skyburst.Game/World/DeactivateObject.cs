@@ -16,11 +16,11 @@ public sealed class DeactivateObject : Component
 
     public void BasicSettings()
     {
-        CancelInvoke("Deactivate");
-        Invoke("Deactivate", deactivateTime);
+        CancelCalls("Deactivate");
+        CallAfter("Deactivate", deactivateTime);
     }
 
     public void Deactivate() => gameObject.SetActive(false);
 
-    protected override void OnDeactivate() => CancelInvoke("Deactivate");
+    protected override void OnDeactivate() => CancelCalls("Deactivate");
 }

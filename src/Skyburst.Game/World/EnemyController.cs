@@ -28,7 +28,7 @@ public sealed class EnemyController : Component
     public const float FiringDistance = 3f;
     public const float RamDelay = 0.15f;
 
-    private static readonly WaitForSeconds RamWait = new(RamDelay);
+    private static readonly WaitSeconds RamWait = new(RamDelay);
 
     public float speed = 5f;
     public float rotatingSpeed = 200f;
@@ -42,14 +42,14 @@ public sealed class EnemyController : Component
     public AudioSource? audioS;
     public ManageVariables? vars;
 
-    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Assets);
 
     protected override void OnFirstFrame()
     {
         audioS = GetComponent<AudioSource>();
         if (audioS != null) audioS.Clip = vars?.missileSound;
-        target = Scene.FindWithTag("Player");
-        cameraObj = Scene.FindWithTag("MainCamera");
+        target = Scene.FindTagged("Player");
+        cameraObj = Runtime.Camera?.gameObject;
         myBody = GetComponent<Body2D>();
         currentTimeLeft = destoryTime;
     }
@@ -124,7 +124,7 @@ public sealed class EnemyController : Component
         if (other.Tag == "Player")
         {
             if (IsLiveHere(ShareScreenShot.instance)) ShareScreenShot.instance!.TakeScreenshot();
-            StartCoroutine(Wait(other));
+            StartRoutine(Wait(other));
         }
         else if (other.Tag == "Enemy")
         {

@@ -16,7 +16,7 @@ public sealed class ExplosionController : Component
     public const float Lifetime = 4.5f;
     public const float SilenceDelay = 2f;
 
-    private static readonly WaitForSeconds LifetimeWait = new(Lifetime);
+    private static readonly WaitSeconds LifetimeWait = new(Lifetime);
 
     public AudioSource? audioS;
     public ParticleEmitter? effect;
@@ -27,16 +27,16 @@ public sealed class ExplosionController : Component
 
     // The lifetime of every placement runs on one kept sequence and handle, so an explosion allocates nothing.
     private WaitThenCall? _lifetimeRoutine;
-    private Coroutine? _lifetime;
+    private Routine? _lifetime;
 
     protected override void OnCreate()
     {
         RegisterOperation("StopSound", StopSound);
         _lifetimeRoutine = new WaitThenCall(LifetimeWait, () => gameObject.SetActive(false));
-        _lifetime = NewCoroutineHandle();
+        _lifetime = NewRoutineHandle();
     }
 
-    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Assets);
 
     protected override void OnFirstFrame()
     {
@@ -59,7 +59,7 @@ public sealed class ExplosionController : Component
                 break;
             case ObjectDestroyed.plane:
                 audioS?.PlayOneShot(vars?.planeExplosionSound);
-                Invoke("StopSound", SilenceDelay);
+                CallAfter("StopSound", SilenceDelay);
                 break;
         }
         StartLifetime();
@@ -75,11 +75,11 @@ public sealed class ExplosionController : Component
     {
         if (_lifetimeRoutine == null || _lifetime is { Finished: false })
         {
-            StartCoroutine(DeactivateObj());
+            StartRoutine(DeactivateObj());
             return;
         }
         _lifetimeRoutine.Rewind();
-        _lifetime = StartCoroutine(_lifetimeRoutine, _lifetime);
+        _lifetime = StartRoutine(_lifetimeRoutine, _lifetime);
     }
 
     public IEnumerator DeactivateObj()

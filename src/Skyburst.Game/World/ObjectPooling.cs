@@ -165,7 +165,7 @@ public sealed class ObjectPooling : Component
         if (template == null) return null;
         var list = ListOf(kind);
         var free = Slots(kind, list);
-        var o = Scene.Instantiate(template);
+        var o = Scene.Clone(template);
         o.SetParent(gameObject, keepWorldPosition: true);
         o.SetActive(false);
         list.Add(o);

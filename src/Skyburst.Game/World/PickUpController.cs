@@ -17,15 +17,15 @@ public sealed class PickUpController : Component
     public SpriteRenderer? signImg;
     public ManageVariables? vars;
 
-    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Assets);
 
     protected override void OnFirstFrame()
     {
         signImg = GetComponent<SpriteRenderer>();
         var picture = PictureFor(gameObject.Name, vars);
         if (signImg != null && picture != null) signImg.sprite = picture;
-        target = Scene.FindWithTag("Player");
-        cameraObj = Scene.FindWithTag("MainCamera");
+        target = Scene.FindTagged("Player");
+        cameraObj = Runtime.Camera?.gameObject;
     }
 
     /// <summary>The configuration's picture for a pick-up instance name, in the order the kinds are tested; null for no match.</summary>

@@ -18,7 +18,7 @@ public sealed class PlaneSpawner : Component
     public void SpawnPlane()
     {
         if (planePrefab == null) return;
-        var plane = Scene.Instantiate(planePrefab, gameObject.Position, 0f);
+        var plane = Scene.Clone(planePrefab, gameObject.Position, 0f);
         if (IsLiveHere(Spawner.instance)) Spawner.instance!.Target = plane;
         if (IsLiveHere(CameraFollow.instance)) CameraFollow.instance!.Target = plane;
     }

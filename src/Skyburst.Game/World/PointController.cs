@@ -14,14 +14,14 @@ public sealed class PointController : Component
     public SpriteRenderer? signImg;
     public ManageVariables? vars;
 
-    protected override void OnActivate() => vars = ManageVariables.Fetch(Resources);
+    protected override void OnActivate() => vars = ManageVariables.Fetch(Assets);
 
     protected override void OnFirstFrame()
     {
         signImg = GetComponent<SpriteRenderer>();
         if (signImg != null && vars != null) signImg.sprite = vars.starSprite;
-        target = Scene.FindWithTag("Player");
-        cameraObj = Scene.FindWithTag("MainCamera");
+        target = Scene.FindTagged("Player");
+        cameraObj = Runtime.Camera?.gameObject;
     }
 
     /// <summary>Per-spawn set-up: takes a sign of its own from the pool; the sign shows once the star is out of view.</summary>

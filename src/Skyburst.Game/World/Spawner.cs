@@ -37,7 +37,7 @@ public sealed class Spawner : Component
     protected override void OnFirstFrame() => pickUpSpawnMileStone = pickUpSpawnIncreaseMileStone;
 
     /// <summary>Starts releasing enemies; called once per scene when the run starts, right after the plane is made.</summary>
-    public void StartSpawning() => InvokeRepeating("SpawnEnemyPlane", firstEnemyPlaneTime, nextEnemyPlaneTime);
+    public void StartSpawning() => CallEvery("SpawnEnemyPlane", firstEnemyPlaneTime, nextEnemyPlaneTime);
 
     protected override void OnFrame(float dt)
     {
@@ -65,7 +65,7 @@ public sealed class Spawner : Component
         pickUpSpawnMileStone += pickUpSpawnIncreaseMileStone;
         var pool = ObjectPooling.instance;
         if (pool == null) return;
-        var pickUp = Random.Range(0, 6) switch
+        var pickUp = Random.Between(0, 6) switch
         {
             0 => pool.GetDoubleBulletPickUps(),
             1 => pool.GetShieldPickUps(),
@@ -121,13 +121,13 @@ public sealed class Spawner : Component
     private float randXPos()
     {
         var tx = TargetPosition.X;
-        return Random.Range(tx - 5f, tx + 5f);
+        return Random.Between(tx - 5f, tx + 5f);
     }
 
     private float randYPos()
     {
         var ty = TargetPosition.Y;
-        return Random.Range(ty - 8f, ty + 8f);
+        return Random.Between(ty - 8f, ty + 8f);
     }
 
     private float randXMPos()
@@ -136,7 +136,7 @@ public sealed class Spawner : Component
         do
         {
             tx = TargetPosition.X;
-            x = Random.Range(tx - 5f, tx + 5f);
+            x = Random.Between(tx - 5f, tx + 5f);
         } while (MathF.Abs(tx - x) < 3f);
         return x;
     }
@@ -147,7 +147,7 @@ public sealed class Spawner : Component
         do
         {
             ty = TargetPosition.Y;
-            y = Random.Range(ty - 8f, ty + 8f);
+            y = Random.Between(ty - 8f, ty + 8f);
         } while (MathF.Abs(ty - y) < 5f);
         return y;
     }

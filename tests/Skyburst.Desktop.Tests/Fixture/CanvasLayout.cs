@@ -1,7 +1,7 @@
 using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Rendering;
-using Skyburst.Engine.Resources;
+using Skyburst.Engine.Assets;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using Skyburst.Game.Authoring;
@@ -58,7 +58,7 @@ public sealed class CanvasLayout
         try
         {
             var log = new GameLog(null, echoToStderr: false);
-            var resources = new ResourceCache(content, log);
+            var resources = new AssetCache(content, log);
             var config = ConfigurationLoader.Load(content, resources);
             Assert.True(config.Record != null, "the content is not usable: " + string.Join("; ", config.Faults));
             var runtime = new Runtime(new RuntimeOptions
@@ -68,9 +68,9 @@ public sealed class CanvasLayout
                 ContentRoot = content,
                 DataFolder = data,
                 Log = log,
-                Resources = resources,
+                Assets = resources,
             });
-            runtime.Resources.Add(ManageVariables.ResourceName, config.Record!);
+            runtime.Assets.Add(ManageVariables.ResourceName, config.Record!);
             runtime.Scene.Load();
             var canvas = runtime.Scene.Roots.FirstOrDefault(o => o.Name == "Canvas");
             Assert.True(canvas != null, "the scene has no Canvas");

@@ -1,5 +1,5 @@
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Resources;
+using Skyburst.Engine.Assets;
 
 namespace Skyburst.Engine.Tests.Resources;
 
@@ -10,7 +10,7 @@ public class ResourceCacheTests
         public int Lives = 3;
     }
 
-    private static ResourceCache Cache() => new(null, new GameLog(null, echoToStderr: false));
+    private static AssetCache Cache() => new(null, new GameLog(null, echoToStderr: false));
 
     [Fact]
     public void Load_returns_one_shared_instance_per_name()
@@ -23,14 +23,14 @@ public class ResourceCacheTests
             return new Settings();
         });
 
-        var first = cache.Load<Settings>("Settings");
-        var second = cache.Load<Settings>("Settings");
+        var first = cache.Get<Settings>("Settings");
+        var second = cache.Get<Settings>("Settings");
         Assert.NotNull(first);
         Assert.Same(first, second);
         Assert.Equal(1, made);
 
         first!.Lives = 9;
-        Assert.Equal(9, cache.Load<Settings>("Settings")!.Lives);
+        Assert.Equal(9, cache.Get<Settings>("Settings")!.Lives);
     }
 
     [Fact]
@@ -39,8 +39,8 @@ public class ResourceCacheTests
         var cache = Cache();
         var settings = new Settings();
         cache.Add("Settings", settings);
-        Assert.Same(settings, cache.Load<Settings>("Settings"));
-        Assert.Same(settings, cache.Load<object>("Settings"));
+        Assert.Same(settings, cache.Get<Settings>("Settings"));
+        Assert.Same(settings, cache.Get<object>("Settings"));
     }
 
     [Fact]
@@ -48,10 +48,10 @@ public class ResourceCacheTests
     {
         var cache = Cache();
         cache.Add("Settings", new Settings());
-        Assert.Null(cache.Load<string>("Settings"));
-        Assert.NotNull(cache.Load<Settings>("Settings"));
-        Assert.Null(cache.Load<Settings>("Nothing"));
-        Assert.Null(cache.Load<Settings>("settings"));
+        Assert.Null(cache.Get<string>("Settings"));
+        Assert.NotNull(cache.Get<Settings>("Settings"));
+        Assert.Null(cache.Get<Settings>("Nothing"));
+        Assert.Null(cache.Get<Settings>("settings"));
     }
 
     [Fact]
@@ -64,8 +64,8 @@ public class ResourceCacheTests
             asked++;
             return null;
         });
-        Assert.Null(cache.Load<Settings>("Broken"));
-        Assert.Null(cache.Load<Settings>("Broken"));
+        Assert.Null(cache.Get<Settings>("Broken"));
+        Assert.Null(cache.Get<Settings>("Broken"));
         Assert.Equal(1, asked);
     }
 
@@ -73,16 +73,16 @@ public class ResourceCacheTests
     public void A_name_asked_for_before_its_loader_is_registered_is_made_by_that_loader_later()
     {
         var cache = Cache();
-        Assert.Null(cache.Load<Settings>("Settings"));
+        Assert.Null(cache.Get<Settings>("Settings"));
         var made = 0;
         cache.RegisterLoader("Settings", _ =>
         {
             made++;
             return new Settings();
         });
-        var settings = cache.Load<Settings>("Settings");
+        var settings = cache.Get<Settings>("Settings");
         Assert.NotNull(settings);
-        Assert.Same(settings, cache.Load<Settings>("Settings"));
+        Assert.Same(settings, cache.Get<Settings>("Settings"));
         Assert.Equal(1, made);
     }
 
@@ -90,15 +90,15 @@ public class ResourceCacheTests
     public void A_loader_that_throws_is_logged_once_asked_once_and_gives_null()
     {
         var log = new GameLog(null, echoToStderr: false, keepLines: true);
-        var cache = new ResourceCache(null, log);
+        var cache = new AssetCache(null, log);
         var asked = 0;
         cache.RegisterLoader("Settings", _ =>
         {
             asked++;
             throw new InvalidDataException("the record is damaged");
         });
-        Assert.Null(cache.Load<Settings>("Settings"));
-        Assert.Null(cache.Load<Settings>("Settings"));
+        Assert.Null(cache.Get<Settings>("Settings"));
+        Assert.Null(cache.Get<Settings>("Settings"));
         Assert.Equal(1, asked);
         Assert.Single(log.Lines, l => l.Contains("the record is damaged", StringComparison.Ordinal) && l.Contains("Settings", StringComparison.Ordinal));
     }
@@ -108,10 +108,10 @@ public class ResourceCacheTests
     {
         var game = new TestSupport.TestGame(_ => { });
         var settings = new Settings();
-        game.Runtime.Resources.Add("Settings", settings);
+        game.Runtime.Assets.Add("Settings", settings);
         var o = game.Scene.CreateObject("A");
         var c = o.AddComponent<TestSupport.Recorder>(new TestSupport.Recorder(new List<string>()));
-        Assert.Same(settings, c.Resources.Load<Settings>("Settings"));
+        Assert.Same(settings, c.Assets.Get<Settings>("Settings"));
     }
 
     [Theory]
@@ -133,7 +133,7 @@ public class ResourceCacheTests
     {
         // "#n": a name of n characters.
         if (file.StartsWith('#')) file = new string('p', int.Parse(file[1..], System.Globalization.CultureInfo.InvariantCulture));
-        Assert.Equal(plain, ResourceCache.IsPlainFileName(file));
+        Assert.Equal(plain, AssetCache.IsPlainFileName(file));
     }
 
     [Fact]
@@ -173,14 +173,14 @@ public class ResourceCacheTests
                 w.Write(4000);
                 w.Write(new byte[4000]);
             }
-            Assert.Equal(0.25f, ResourceCache.WavLength(path), 4);
+            Assert.Equal(0.25f, AssetCache.WavLength(path), 4);
 
             var whole = File.ReadAllBytes(path);
             File.WriteAllBytes(path, whole[..^1]);
-            Assert.Equal(-1f, ResourceCache.WavLength(path));
+            Assert.Equal(-1f, AssetCache.WavLength(path));
 
             File.WriteAllBytes(path, "not a wave file at all"u8.ToArray());
-            Assert.Equal(-1f, ResourceCache.WavLength(path));
+            Assert.Equal(-1f, AssetCache.WavLength(path));
         }
         finally
         {
@@ -247,7 +247,7 @@ public class ResourceCacheTests
             File.WriteAllBytes(Path.Combine(root, "sprites", "whole.png"), Png());
             File.WriteAllBytes(Path.Combine(root, "sprites", "cut.png"), Png()[..40]);
             var log = new GameLog(null, echoToStderr: false, keepLines: true);
-            var cache = new ResourceCache(root, log);
+            var cache = new AssetCache(root, log);
             Assert.Equal(3, cache.LoadSprite("whole.png")!.PixelWidth);
             Assert.Null(cache.LoadSprite("cut.png"));
             Assert.Null(cache.LoadSprite("missing.png"));

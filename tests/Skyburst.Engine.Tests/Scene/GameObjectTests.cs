@@ -191,7 +191,7 @@ public class GameObjectTests
         Assert.Throws<InvalidOperationException>(() => leaf.SetParent(gone));
         Assert.Throws<InvalidOperationException>(() => leaf.SetParent(elsewhere));
         Assert.Throws<InvalidOperationException>(() => game.Scene.CreateObject("Orphan", gone));
-        Assert.Throws<InvalidOperationException>(() => game.Scene.Instantiate(new Template("thing", _ => { }), null, null, elsewhere));
+        Assert.Throws<InvalidOperationException>(() => game.Scene.Clone(new Template("thing", _ => { }), null, null, elsewhere));
 
         Assert.Equal(objects, game.Scene.Objects.Count);
         Assert.Null(game.Scene.FindByName("Orphan"));

@@ -95,7 +95,7 @@ public class LifecycleTests
         });
         var game = new TestGame(s => s.CreateObject("Spawner").Rec(_calls, "S").On("frame", r =>
         {
-            if (r.Time.FrameCount == 2) r.Scene.Instantiate(template);
+            if (r.Time.FrameCount == 2) r.Scene.Clone(template);
         }));
         game.Step();
         _calls.Clear();

@@ -17,14 +17,14 @@ public class SceneQueryTests
             shown = s.CreateObject("Shown", parent);
             shown.Tag = "Player";
         });
-        Assert.Same(shown, game.Scene.FindWithTag("Player"));
+        Assert.Same(shown, game.Scene.FindTagged("Player"));
 
         parent.SetActive(false);
-        Assert.Null(game.Scene.FindWithTag("Player"));
+        Assert.Null(game.Scene.FindTagged("Player"));
 
         hidden.SetActive(true);
-        Assert.Same(hidden, game.Scene.FindWithTag("Player"));
-        Assert.Null(game.Scene.FindWithTag("Enemy"));
+        Assert.Same(hidden, game.Scene.FindTagged("Player"));
+        Assert.Null(game.Scene.FindTagged("Enemy"));
     }
 
     [Fact]
@@ -42,12 +42,12 @@ public class SceneQueryTests
 
         game.Scene.Destroy(player);
         // Before and after the end-of-frame clean-up.
-        Assert.Null(game.Scene.FindWithTag("Player"));
+        Assert.Null(game.Scene.FindTagged("Player"));
         Assert.Null(game.Scene.FindByName("Player"));
         Assert.False(GameObject.IsAlive(player));
         Assert.False(Component.IsAlive(recorder));
         game.Step();
-        Assert.Null(game.Scene.FindWithTag("Player"));
+        Assert.Null(game.Scene.FindTagged("Player"));
         Assert.DoesNotContain(player, game.Scene.Objects);
         Assert.False(GameObject.IsAlive(null));
         Assert.False(Component.IsAlive(null));

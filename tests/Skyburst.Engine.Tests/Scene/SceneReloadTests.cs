@@ -30,7 +30,7 @@ public class SceneReloadTests
         _manager = s.CreateObject("Manager");
         _manager.Rec(_calls, "M");
         _manager.AddComponent<Counter>();
-        s.DontDestroyOnLoad(_manager);
+        s.KeepAcrossReloads(_manager);
     }
 
     [Fact]
@@ -42,14 +42,14 @@ public class SceneReloadTests
         var backend = game.Backend!;
         IEnumerator EndOfFrame()
         {
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitFrameEnd.Instance;
             _calls.Add("end of frame, drawn " + backend.FrameCount);
         }
         world.GetComponent<Recorder>()!.On("frame", r =>
         {
             r.Scene.Reload();
             _calls.Add("reload asked");
-            r.StartCoroutine(EndOfFrame());
+            r.StartRoutine(EndOfFrame());
         });
         _calls.Clear();
         var drawnBefore = game.Backend!.FrameCount;
@@ -154,7 +154,7 @@ public class SceneReloadTests
         var game = new TestGame(s =>
         {
             Build(s);
-            if (_builds == 2 && throwInTemplate) s.Instantiate(broken);
+            if (_builds == 2 && throwInTemplate) s.Clone(broken);
             else if (_builds == 2) throw new InvalidOperationException("the scene could not be built");
             s.CreateObject("Rest");
         }, draw: true);
@@ -193,8 +193,8 @@ public class SceneReloadTests
         var manager = _manager!.GetComponent<Recorder>()!;
         world.Operation("tick", () => _calls.Add("world tick"));
         manager.Operation("tick", () => _calls.Add("manager tick"));
-        world.InvokeRepeating("tick", 0.5f, 0.5f);
-        manager.InvokeRepeating("tick", 0.5f, 0.5f);
+        world.CallEvery("tick", 0.5f, 0.5f);
+        manager.CallEvery("tick", 0.5f, 0.5f);
         game.Scene.Reload();
         game.Step();
         _calls.Clear();
@@ -212,7 +212,7 @@ public class SceneReloadTests
             Build(s);
             if (_builds < 2) return;
             s.CreateObject("Hud", _manager).Rec(_calls, "Hud");
-            s.Instantiate(template, null, null, _manager);
+            s.Clone(template, null, null, _manager);
         });
         game.Step();
         game.Scene.Reload();

@@ -18,7 +18,7 @@ public class TemplateTests
     public void A_copy_is_named_after_its_template_with_clone_appended()
     {
         var game = new TestGame(_ => { });
-        var copy = game.Scene.Instantiate(Plane());
+        var copy = game.Scene.Clone(Plane());
         Assert.Equal("Enemy(Clone)", copy.Name);
         Assert.Equal("Gun", copy.GetChild(0).Name);
         Assert.Same(copy, game.Scene.FindByName("Enemy(Clone)"));
@@ -28,8 +28,8 @@ public class TemplateTests
     public void Copies_are_independent_objects()
     {
         var game = new TestGame(_ => { });
-        var a = game.Scene.Instantiate(Plane());
-        var b = game.Scene.Instantiate(Plane());
+        var a = game.Scene.Clone(Plane());
+        var b = game.Scene.Clone(Plane());
         Assert.NotSame(a, b);
         Assert.NotSame(a.GetComponent<Recorder>(), b.GetComponent<Recorder>());
         game.Scene.Destroy(a);
@@ -42,7 +42,7 @@ public class TemplateTests
     {
         var game = new TestGame(_ => { });
         game.Step();
-        var copy = game.Scene.Instantiate(Plane());
+        var copy = game.Scene.Clone(Plane());
         Assert.Equal(["create E", "activate E", "create G", "activate G"], _calls);
         Assert.True(copy.ActiveInHierarchy);
 
@@ -55,7 +55,7 @@ public class TemplateTests
     public void An_inactive_template_defers_creation_to_the_copys_first_activation()
     {
         var game = new TestGame(_ => { });
-        var copy = game.Scene.Instantiate(Plane(active: false));
+        var copy = game.Scene.Clone(Plane(active: false));
         Assert.False(copy.ActiveSelf);
         Assert.True(copy.GetChild(0).ActiveSelf);
         game.Steps(2);
@@ -75,7 +75,7 @@ public class TemplateTests
             root.GetChild(0).Rec(_calls).On("create", r => _calls.Add($"at {MathF.Round(r.gameObject.Position.X, 3)},{MathF.Round(r.gameObject.Position.Y, 3)}"));
         });
         var game = new TestGame(_ => { });
-        var copy = game.Scene.Instantiate(template, new Vector3(2f, 3f, 0f), 90f);
+        var copy = game.Scene.Clone(template, new Vector3(2f, 3f, 0f), 90f);
 
         Assert.Equal(["create Missile(Clone)", "at 2,3 90", "activate Missile(Clone)", "create Flame", "at 3,3", "activate Flame"], _calls);
         Assert.Equal(new Vector3(2f, 3f, 0f), copy.Position);
@@ -87,7 +87,7 @@ public class TemplateTests
         var game = new TestGame(_ => { });
         var parent = game.Scene.CreateObject("Squad");
         parent.Position = new Vector3(10f, 0f, 0f);
-        var copy = game.Scene.Instantiate(Plane(), new Vector3(1f, 1f, 0f), 0f, parent);
+        var copy = game.Scene.Clone(Plane(), new Vector3(1f, 1f, 0f), 0f, parent);
         Assert.Same(parent, copy.Parent);
         Approx.Equal(new Vector3(1f, 1f, 0f), copy.Position);
         Approx.Equal(new Vector3(-9f, 1f, 0f), copy.LocalPosition);
@@ -98,7 +98,7 @@ public class TemplateTests
     {
         var game = new TestGame(_ => { });
         var parent = game.Scene.CreateObject("Pool", active: false);
-        var copy = game.Scene.Instantiate(Plane(), null, null, parent);
+        var copy = game.Scene.Clone(Plane(), null, null, parent);
         Assert.Empty(_calls);
         parent.SetActive(true);
         Assert.Equal(["create E", "activate E", "create G", "activate G"], _calls);
@@ -110,7 +110,7 @@ public class TemplateTests
     {
         var game = new TestGame(s =>
         {
-            s.Instantiate(Plane());
+            s.Clone(Plane());
             _calls.Add("built copy");
             s.CreateObject("After").Rec(_calls);
         });

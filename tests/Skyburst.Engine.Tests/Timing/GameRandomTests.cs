@@ -18,7 +18,7 @@ public class GameRandomTests
         float min = float.MaxValue, max = float.MinValue;
         for (var i = 0; i < 100_000; i++)
         {
-            var v = random.Range(a, b);
+            var v = random.Between(a, b);
             Assert.InRange(v, a, b);
             min = MathF.Min(min, v);
             max = MathF.Max(max, v);
@@ -36,7 +36,7 @@ public class GameRandomTests
         bool low = false, high = false;
         for (var i = 0; i < 300_000_000 && !(low && high); i++)
         {
-            var v = random.Range(-2f, 5f);
+            var v = random.Between(-2f, 5f);
             if (v == -2f) low = true;
             else if (v == 5f) high = true;
         }
@@ -55,7 +55,7 @@ public class GameRandomTests
         var seen = new int[b - a];
         for (var i = 0; i < 20_000; i++)
         {
-            var v = random.Range(a, b);
+            var v = random.Between(a, b);
             Assert.InRange(v, a, b - 1);
             seen[v - a]++;
         }
@@ -68,7 +68,7 @@ public class GameRandomTests
     public void An_empty_int_range_gives_its_low_end(int a, int b)
     {
         var random = new GameRandom(5);
-        Assert.Equal(a, random.Range(a, b));
+        Assert.Equal(a, random.Between(a, b));
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class GameRandomTests
         int near = 0, far = 0;
         for (var i = 0; i < 20_000; i++)
         {
-            var p = random.InsideUnitCircle();
+            var p = random.InUnitDisc();
             var r = p.Length();
             Assert.True(r <= 1f, $"{p} lies outside the disc");
             if (r < 0.1f) near++;
@@ -108,19 +108,19 @@ public class GameRandomTests
         var differs = false;
         for (var i = 0; i < 1_000; i++)
         {
-            var x = a.Range(0f, 1f);
-            Assert.Equal(x, b.Range(0f, 1f));
-            Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
-            Assert.Equal(a.InsideUnitCircle(), b.InsideUnitCircle());
-            if (c.Range(0f, 1f) != x) differs = true;
-            c.Range(0, 1000);
-            c.InsideUnitCircle();
+            var x = a.Between(0f, 1f);
+            Assert.Equal(x, b.Between(0f, 1f));
+            Assert.Equal(a.Between(0, 1000), b.Between(0, 1000));
+            Assert.Equal(a.InUnitDisc(), b.InUnitDisc());
+            if (c.Between(0f, 1f) != x) differs = true;
+            c.Between(0, 1000);
+            c.InUnitDisc();
         }
         Assert.True(differs);
 
         a.Reseed(42);
         var fresh = new GameRandom(42);
-        for (var i = 0; i < 100; i++) Assert.Equal(fresh.Range(-5f, 5f), a.Range(-5f, 5f));
+        for (var i = 0; i < 100; i++) Assert.Equal(fresh.Between(-5f, 5f), a.Between(-5f, 5f));
     }
 
     [Fact]
@@ -128,8 +128,8 @@ public class GameRandomTests
     {
         // Integer arithmetic only, so these values hold everywhere; if they change, every recorded bot run drifts.
         var random = new GameRandom(1);
-        Assert.Equal(427934, random.Range(0, 1_000_000));
-        Assert.Equal(467916, random.Range(0, 1_000_000));
-        Assert.Equal(704306, random.Range(0, 1_000_000));
+        Assert.Equal(427934, random.Between(0, 1_000_000));
+        Assert.Equal(467916, random.Between(0, 1_000_000));
+        Assert.Equal(704306, random.Between(0, 1_000_000));
     }
 }

@@ -17,7 +17,7 @@ public sealed class SchedulerModelTests
     /// <summary>Where an operation arms and cancels: the real components, or the plain model.</summary>
     private interface ITimers
     {
-        void Invoke(int owner, string name, float delay, float period);
+        void Schedule(int owner, string name, float delay, float period);
         void Cancel(int owner, string name);
     }
 
@@ -27,10 +27,10 @@ public sealed class SchedulerModelTests
         switch ((owner * 7 + name[0] * 3 + calls) % 9)
         {
             case 0:
-                timers.Invoke(owner, name, 0f, 0f);
+                timers.Schedule(owner, name, 0f, 0f);
                 break;
             case 1:
-                timers.Invoke((owner + 1) % Owners, "B", 0.05f, 0f);
+                timers.Schedule((owner + 1) % Owners, "B", 0.05f, 0f);
                 break;
             case 2:
                 timers.Cancel(owner, name);
@@ -49,13 +49,13 @@ public sealed class SchedulerModelTests
     private sealed class Real : ITimers
     {
         public readonly List<Owner> Owners = new();
-        public void Invoke(int owner, string name, float delay, float period)
+        public void Schedule(int owner, string name, float delay, float period)
         {
-            if (period > 0f) Owners[owner].InvokeRepeating(name, delay, period);
-            else Owners[owner].Invoke(name, delay);
+            if (period > 0f) Owners[owner].CallEvery(name, delay, period);
+            else Owners[owner].CallAfter(name, delay);
         }
 
-        public void Cancel(int owner, string name) => Owners[owner].CancelInvoke(name);
+        public void Cancel(int owner, string name) => Owners[owner].CancelCalls(name);
     }
 
     private sealed class Model : ITimers
@@ -76,7 +76,7 @@ public sealed class SchedulerModelTests
         public readonly bool[] Destroyed = new bool[SchedulerModelTests.Owners];
         public Action<int, string>? Call;
 
-        public void Invoke(int owner, string name, float delay, float period)
+        public void Schedule(int owner, string name, float delay, float period)
         {
             if (float.IsNaN(delay)) delay = 0f;
             if (period > 0f && period < Engine.Timing.Scheduler.MinPeriod) period = Engine.Timing.Scheduler.MinPeriod;
@@ -180,16 +180,16 @@ public sealed class SchedulerModelTests
                     case < 4:
                     {
                         var delay = rng.Next(4) == 0 ? 0f : (float)(rng.NextDouble() * 0.5);
-                        real.Invoke(owner, name, delay, 0f);
-                        model.Invoke(owner, name, delay, 0f);
+                        real.Schedule(owner, name, delay, 0f);
+                        model.Schedule(owner, name, delay, 0f);
                         break;
                     }
                     case < 6:
                     {
                         var first = (float)(rng.NextDouble() * 0.3);
                         var period = rng.Next(3) == 0 ? 1f / 60f : (float)(0.02 + rng.NextDouble() * 0.3);
-                        real.Invoke(owner, name, first, period);
-                        model.Invoke(owner, name, first, period);
+                        real.Schedule(owner, name, first, period);
+                        model.Schedule(owner, name, first, period);
                         break;
                     }
                     case < 9:
@@ -202,7 +202,7 @@ public sealed class SchedulerModelTests
                         model.Destroy(owner);
                         break;
                 }
-                if (!model.Destroyed[owner]) Assert.Equal(model.IsPending(owner, name), real.Owners[owner].IsInvoking(name));
+                if (!model.Destroyed[owner]) Assert.Equal(model.IsPending(owner, name), real.Owners[owner].IsCallPending(name));
             }
             var dt = FrameTimes[rng.Next(FrameTimes.Length)];
             game.Step(dt: dt);

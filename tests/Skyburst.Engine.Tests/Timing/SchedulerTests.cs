@@ -39,8 +39,8 @@ public class SchedulerTests
     public void Calls_fall_due_in_game_time(float first, float period, float frameTime, int frames, int expectedCalls)
     {
         var (game, owner) = Game();
-        if (period > 0f) owner.InvokeRepeating("Fire", first, period);
-        else owner.Invoke("Fire", first);
+        if (period > 0f) owner.CallEvery("Fire", first, period);
+        else owner.CallAfter("Fire", first);
         game.Steps(frames, frameTime);
         Assert.Equal(expectedCalls, FireFrames().Count);
     }
@@ -49,10 +49,10 @@ public class SchedulerTests
     public void A_timer_of_2_s_then_every_4_s_fires_at_2_6_and_10_seconds()
     {
         var (game, owner) = Game();
-        owner.InvokeRepeating("Fire", 2f, 4f);
+        owner.CallEvery("Fire", 2f, 4f);
         game.Steps(600);
         Assert.Equal([120L, 360L, 600L], FireFrames());
-        Assert.True(owner.IsInvoking("Fire"));
+        Assert.True(owner.IsCallPending("Fire"));
     }
 
     [Fact]
@@ -62,9 +62,9 @@ public class SchedulerTests
         owner.Operation("Late", () => _calls.Add("Late"));
         owner.Operation("Early", () => _calls.Add("Early"));
         owner.Operation("Tie", () => _calls.Add("Tie"));
-        owner.Invoke("Late", 0.05f);
-        owner.Invoke("Early", 0.01f);
-        owner.Invoke("Tie", 0.01f);
+        owner.CallAfter("Late", 0.05f);
+        owner.CallAfter("Early", 0.01f);
+        owner.CallAfter("Tie", 0.01f);
         // One long frame makes all three due together.
         game.Step(dt: 0.1f);
         var tail = _calls.SkipWhile(c => !c.StartsWith("frame", StringComparison.Ordinal)).ToList();
@@ -75,7 +75,7 @@ public class SchedulerTests
     public void A_delayed_call_still_runs_while_its_object_is_inactive()
     {
         var (game, owner) = Game();
-        owner.Invoke("Fire", 0.5f);
+        owner.CallAfter("Fire", 0.5f);
         owner.gameObject.SetActive(false);
         game.Steps(40);
         Assert.Single(FireFrames());
@@ -87,15 +87,15 @@ public class SchedulerTests
     {
         var (game, owner) = Game();
         owner.Operation("Other", () => _calls.Add("Other"));
-        owner.InvokeRepeating("Fire", 0.1f, 0.1f);
-        owner.InvokeRepeating("Other", 0.1f, 0.1f);
-        owner.Invoke("Fire", 1f);
+        owner.CallEvery("Fire", 0.1f, 0.1f);
+        owner.CallEvery("Other", 0.1f, 0.1f);
+        owner.CallAfter("Fire", 1f);
         game.Steps(7);
         Assert.Single(FireFrames());
 
-        owner.CancelInvoke("Fire");
-        Assert.False(owner.IsInvoking("Fire"));
-        Assert.True(owner.IsInvoking("Other"));
+        owner.CancelCalls("Fire");
+        Assert.False(owner.IsCallPending("Fire"));
+        Assert.True(owner.IsCallPending("Other"));
         game.Steps(120);
         Assert.Single(FireFrames());
         Assert.True(_calls.Count(c => c == "Other") > 10);
@@ -105,8 +105,8 @@ public class SchedulerTests
     public void Calls_on_destroyed_components_are_dropped()
     {
         var (game, owner) = Game();
-        owner.InvokeRepeating("Fire", 0.1f, 0.1f);
-        owner.Invoke("Fire", 0.5f);
+        owner.CallEvery("Fire", 0.1f, 0.1f);
+        owner.CallAfter("Fire", 0.5f);
         game.Steps(7);
         game.Scene.Destroy(owner.gameObject);
         game.Steps(120);
@@ -121,9 +121,9 @@ public class SchedulerTests
         owner.Operation("Chain", () =>
         {
             _calls.Add("Chain@" + owner.Time.FrameCount);
-            owner.Invoke("Chain", 0f);
+            owner.CallAfter("Chain", 0f);
         });
-        owner.Invoke("Chain", 0f);
+        owner.CallAfter("Chain", 0f);
         game.Steps(3);
         Assert.Equal(["Chain@1", "Chain@2", "Chain@3"], _calls.Where(c => c.StartsWith("Chain", StringComparison.Ordinal)));
     }
@@ -138,7 +138,7 @@ public class SchedulerTests
             n++;
             throw new InvalidOperationException("boom");
         });
-        owner.InvokeRepeating("Boom", 0.1f, 0.1f);
+        owner.CallEvery("Boom", 0.1f, 0.1f);
         game.Steps(30);
         Assert.Equal(5, n);
         Assert.Equal(5, game.Runtime.ExceptionCount);
@@ -149,11 +149,11 @@ public class SchedulerTests
     public void An_unknown_operation_name_is_logged_and_the_components_other_timers_go_on()
     {
         var (game, owner) = Game();
-        owner.InvokeRepeating("Fire", 0.1f, 0.1f);
-        owner.Invoke("Misspelt", 0.05f);
+        owner.CallEvery("Fire", 0.1f, 0.1f);
+        owner.CallAfter("Misspelt", 0.05f);
         game.Steps(30);
         Assert.True(game.Log.Contains("Misspelt"));
-        Assert.False(owner.IsInvoking("Misspelt"));
+        Assert.False(owner.IsCallPending("Misspelt"));
         Assert.Equal(5, FireFrames().Count);
     }
 
@@ -167,8 +167,8 @@ public class SchedulerTests
     public void Degenerate_delays_and_periods_cannot_stall_a_frame(float first, float period, int expectedCalls)
     {
         var (game, owner) = Game();
-        if (period > 0f || float.IsNaN(period)) owner.InvokeRepeating("Fire", first, period);
-        else owner.Invoke("Fire", first);
+        if (period > 0f || float.IsNaN(period)) owner.CallEvery("Fire", first, period);
+        else owner.CallAfter("Fire", first);
         game.Step();
         Assert.Equal(expectedCalls, FireFrames().Count);
     }

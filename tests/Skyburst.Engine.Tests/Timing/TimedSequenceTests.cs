@@ -27,7 +27,7 @@ public class TimedSequenceTests
     public void WaitForSeconds_resumes_on_the_frame_where_that_much_game_time_has_passed()
     {
         var (game, owner) = Game();
-        owner.StartCoroutine(WaitThenMark(owner, new WaitForSeconds(0.25f)));
+        owner.StartRoutine(WaitThenMark(owner, new WaitSeconds(0.25f)));
         Assert.Equal(["before@0"], _calls.Where(c => c.Contains('@')));
         game.Steps(14);
         Assert.DoesNotContain("after@14", _calls);
@@ -44,14 +44,14 @@ public class TimedSequenceTests
     public void A_wait_of_no_time_a_negative_one_or_NaN_resumes_at_the_next_scheduler_pass(float seconds)
     {
         var (game, owner) = Game();
-        owner.StartCoroutine(WaitThenMark(owner, new WaitForSeconds(seconds)));
+        owner.StartRoutine(WaitThenMark(owner, new WaitSeconds(seconds)));
         game.Step();
         Assert.Equal(["before@0", "after@1"], _calls.Where(c => c.Contains('@')));
 
         _calls.Clear();
         owner.On("frame", r =>
         {
-            if (r.Time.FrameCount == 3) r.StartCoroutine(WaitThenMark(r, new WaitForSeconds(seconds)));
+            if (r.Time.FrameCount == 3) r.StartRoutine(WaitThenMark(r, new WaitSeconds(seconds)));
         });
         game.Steps(3);
         Assert.Equal(["before@3", "after@3"], _calls.Where(c => c.Contains('@')));
@@ -67,7 +67,7 @@ public class TimedSequenceTests
         {
             if (started || r.Time.FrameCount != 3) return;
             started = true;
-            r.StartCoroutine(WaitThenMark(r, new WaitForSeconds(0.25f)));
+            r.StartRoutine(WaitThenMark(r, new WaitSeconds(0.25f)));
         });
         game.Steps(30);
         Assert.Equal(["before@3", "after@18"], _calls.Where(c => c.Contains('@')));
@@ -77,7 +77,7 @@ public class TimedSequenceTests
     public void A_sequence_resumes_after_the_frame_ticks_and_can_wait_again()
     {
         var (game, owner) = Game();
-        var wait = new WaitForSeconds(0.1f);
+        var wait = new WaitSeconds(0.1f);
         IEnumerator Twice()
         {
             yield return wait;
@@ -85,7 +85,7 @@ public class TimedSequenceTests
             yield return wait;
             _calls.Add("two");
         }
-        owner.StartCoroutine(Twice());
+        owner.StartRoutine(Twice());
         _calls.Clear();
         game.Steps(12);
         Assert.Equal(["one", "two"], _calls.Where(c => c is "one" or "two"));
@@ -100,13 +100,13 @@ public class TimedSequenceTests
     public void A_sequence_is_abandoned_when_its_object_goes_away(string how)
     {
         var (game, owner) = Game();
-        owner.StartCoroutine(WaitThenMark(owner, new WaitForSeconds(0.25f)));
+        owner.StartRoutine(WaitThenMark(owner, new WaitSeconds(0.25f)));
         game.Steps(5);
         switch (how)
         {
             case "deactivate": owner.gameObject.SetActive(false); break;
             case "destroy": game.Scene.Destroy(owner.gameObject); break;
-            default: owner.StopAllCoroutines(); break;
+            default: owner.StopAllRoutines(); break;
         }
         game.Steps(30);
         if (how == "deactivate") owner.gameObject.SetActive(true);
@@ -120,7 +120,7 @@ public class TimedSequenceTests
     {
         var (game, owner) = Game();
         owner.gameObject.SetActive(false);
-        var co = owner.StartCoroutine(WaitThenMark(owner, new WaitForSeconds(0f)));
+        var co = owner.StartRoutine(WaitThenMark(owner, new WaitSeconds(0f)));
         Assert.True(co.Finished);
         game.Steps(3);
         Assert.DoesNotContain(_calls, c => c.Contains('@'));
@@ -135,14 +135,14 @@ public class TimedSequenceTests
         IEnumerator Capture()
         {
             frameAtStart = owner.Time.FrameCount;
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitFrameEnd.Instance;
             frameAtResume = owner.Time.FrameCount;
             drawnAtResume = backend.FrameCount;
         }
         game.Step();
         owner.On("frame", r =>
         {
-            if (r.Time.FrameCount == 2) r.StartCoroutine(Capture());
+            if (r.Time.FrameCount == 2) r.StartRoutine(Capture());
         });
         var drawnBefore = backend.FrameCount;
         game.Step();
@@ -158,7 +158,7 @@ public class TimedSequenceTests
         var (game, owner) = Game();
         owner.On("frame", r =>
         {
-            if (r.Time.FrameCount == 2) r.StartCoroutine(WaitThenMark(r, null!));
+            if (r.Time.FrameCount == 2) r.StartRoutine(WaitThenMark(r, null!));
         });
         game.Steps(4);
         Assert.Equal(["before@2", "after@3"], _calls.Where(c => c.Contains('@')));
@@ -170,10 +170,10 @@ public class TimedSequenceTests
         var (game, owner) = Game();
         IEnumerator Broken()
         {
-            yield return new WaitForSeconds(0.05f);
+            yield return new WaitSeconds(0.05f);
             throw new InvalidOperationException("sequence broke");
         }
-        var co = owner.StartCoroutine(Broken());
+        var co = owner.StartRoutine(Broken());
         game.Steps(10);
         Assert.True(co.Finished);
         Assert.Equal(1, game.Runtime.ExceptionCount);
@@ -197,26 +197,26 @@ public class TimedSequenceTests
             other = s.CreateObject("Other").Rec(_calls);
         });
         var owner = (Recorder)game.Scene.FindByName("Owner")!.Components[0];
-        Coroutine handle;
+        Routine handle;
         switch (earlier)
         {
             case "idle":
-                handle = owner.NewCoroutineHandle();
+                handle = owner.NewRoutineHandle();
                 break;
             case "another owner's":
-                handle = other.NewCoroutineHandle();
+                handle = other.NewRoutineHandle();
                 break;
             default:
-                handle = owner.StartCoroutine(WaitThenMark(owner, new WaitForSeconds(earlier == "finished" ? 0.05f : 0.5f)));
+                handle = owner.StartRoutine(WaitThenMark(owner, new WaitSeconds(earlier == "finished" ? 0.05f : 0.5f)));
                 game.Steps(6);
-                if (earlier.StartsWith("stopped", StringComparison.Ordinal)) owner.StopAllCoroutines();
+                if (earlier.StartsWith("stopped", StringComparison.Ordinal)) owner.StopAllRoutines();
                 if (earlier == "stopped, then a frame") game.Step();
                 break;
         }
         _calls.Clear();
         var startFrame = owner.Time.FrameCount;
 
-        var next = owner.StartCoroutine(WaitThenMark(owner, new WaitForSeconds(0.1f)), handle);
+        var next = owner.StartRoutine(WaitThenMark(owner, new WaitSeconds(0.1f)), handle);
 
         Assert.Equal(reused, ReferenceEquals(handle, next));
         Assert.False(next.Finished);
@@ -233,7 +233,7 @@ public class TimedSequenceTests
     public void WaitThenCall_ends_on_the_frame_and_in_the_order_of_the_iterator_it_stands_for_and_runs_again_after_a_rewind()
     {
         var (game, owner) = Game();
-        var wait = new WaitForSeconds(0.25f);
+        var wait = new WaitSeconds(0.25f);
         var reusable = new WaitThenCall(wait, () => _calls.Add("call@" + owner.Time.FrameCount));
         IEnumerator Iterator()
         {
@@ -241,14 +241,14 @@ public class TimedSequenceTests
             _calls.Add("iterator@" + owner.Time.FrameCount);
         }
 
-        Coroutine? handle = null;
+        Routine? handle = null;
         for (var run = 0; run < 2; run++)
         {
             _calls.Clear();
             var start = owner.Time.FrameCount;
             reusable.Rewind();
-            handle = owner.StartCoroutine(reusable, handle);
-            owner.StartCoroutine(Iterator());
+            handle = owner.StartRoutine(reusable, handle);
+            owner.StartRoutine(Iterator());
             game.Steps(20);
             Assert.Equal(["call@" + (start + 15), "iterator@" + (start + 15)], _calls.Where(c => c.Contains('@')));
             Assert.True(handle.Finished);
@@ -260,12 +260,12 @@ public class TimedSequenceTests
     {
         Quiet owner = null!;
         var game = new TestGame(s => owner = s.CreateObject("Owner").AddComponent(new Quiet()));
-        var reusable = new WaitThenCall(new WaitForSeconds(0.05f), () => { });
-        var handle = owner.NewCoroutineHandle();
+        var reusable = new WaitThenCall(new WaitSeconds(0.05f), () => { });
+        var handle = owner.NewRoutineHandle();
         void Round()
         {
             reusable.Rewind();
-            handle = owner.StartCoroutine(reusable, handle);
+            handle = owner.StartRoutine(reusable, handle);
             game.Steps(5);
         }
         // Warm up first: code not yet compiled to its final tier allocates where the final code does not.

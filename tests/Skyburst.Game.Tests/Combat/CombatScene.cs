@@ -82,7 +82,7 @@ internal sealed class CombatScene : IDisposable
             AudioBackend = Audio,
             Seed = 7,
         });
-        Runtime.Resources.Add(ManageVariables.ResourceName, Vars);
+        Runtime.Assets.Add(ManageVariables.ResourceName, Vars);
         StateProbe.Seen.Clear();
         Runtime.Scene.Load();
         Loop = new GameLoop(Runtime, null);
@@ -183,7 +183,6 @@ internal sealed class CombatScene : IDisposable
         state.AddComponent(new RunLog());
 
         Camera = scene.CreateObject("Main Camera");
-        Camera.Tag = "MainCamera";
         Camera.LocalPosition = new Vector3(0, 0, -10);
         Camera.AddComponent(new Camera2D());
 

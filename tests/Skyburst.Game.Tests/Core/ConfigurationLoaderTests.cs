@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Resources;
+using Skyburst.Engine.Assets;
 using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Tests.Core;
@@ -24,7 +24,7 @@ public sealed class ConfigurationLoaderTests : IDisposable
     }
 
     /// <summary>A content folder holding the given record and a placeholder for every file it names.</summary>
-    private ResourceCache Fixture(JsonObject record)
+    private AssetCache Fixture(JsonObject record)
     {
         Directory.CreateDirectory(Path.Combine(_dir, "sprites"));
         Directory.CreateDirectory(Path.Combine(_dir, "sounds"));
@@ -35,7 +35,7 @@ public sealed class ConfigurationLoaderTests : IDisposable
             if (name.EndsWith(".wav", StringComparison.Ordinal)) File.WriteAllBytes(Path.Combine(_dir, "sounds", name), TinyWav);
         }
         File.WriteAllText(Path.Combine(_dir, ConfigurationLoader.FileName), record.ToJsonString());
-        return new ResourceCache(_dir, new GameLog(null, echoToStderr: false));
+        return new AssetCache(_dir, new GameLog(null, echoToStderr: false));
     }
 
     private static IEnumerable<string> FileNames(JsonNode? node)
@@ -83,7 +83,7 @@ public sealed class ConfigurationLoaderTests : IDisposable
     [Fact]
     public void The_shipped_record_loads_with_a_sensible_catalogue()
     {
-        var resources = new ResourceCache(RepoContent, new GameLog(null, echoToStderr: false));
+        var resources = new AssetCache(RepoContent, new GameLog(null, echoToStderr: false));
         var result = ConfigurationLoader.Load(RepoContent, resources);
         Assert.Empty(result.Faults);
         var planes = result.Record!.planes;
@@ -112,7 +112,7 @@ public sealed class ConfigurationLoaderTests : IDisposable
         Assert.True(result.Ok, string.Join("\n", result.Faults));
         resources.Add(ManageVariables.ResourceName, result.Record!);
         Assert.Same(ManageVariables.Fetch(resources), ManageVariables.Fetch(resources));
-        Assert.Null(resources.Load<string>(ManageVariables.ResourceName));
+        Assert.Null(resources.Get<string>(ManageVariables.ResourceName));
         Assert.Equal(1f, result.Record!.planeSound!.Length, 3);
     }
 
@@ -194,7 +194,7 @@ public sealed class ConfigurationLoaderTests : IDisposable
     {
         Directory.CreateDirectory(_dir);
         File.WriteAllText(Path.Combine(_dir, ConfigurationLoader.FileName), text);
-        var result = ConfigurationLoader.Load(_dir, new ResourceCache(_dir, new GameLog(null, false)));
+        var result = ConfigurationLoader.Load(_dir, new AssetCache(_dir, new GameLog(null, false)));
         var fault = Assert.Single(result.Faults);
         Assert.Contains(expected, fault, StringComparison.Ordinal);
     }
@@ -202,7 +202,7 @@ public sealed class ConfigurationLoaderTests : IDisposable
     [Fact]
     public void A_missing_file_says_where_it_looked()
     {
-        var result = ConfigurationLoader.Load(_dir, new ResourceCache(_dir, new GameLog(null, false)));
+        var result = ConfigurationLoader.Load(_dir, new AssetCache(_dir, new GameLog(null, false)));
         Assert.Contains("the file is missing", Assert.Single(result.Faults), StringComparison.Ordinal);
     }
 

@@ -39,7 +39,7 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
             DataFolder = dataFolder ?? _dir,
             Log = _log,
         });
-        rt.Resources.Add(ManageVariables.ResourceName, vars);
+        rt.Assets.Add(ManageVariables.ResourceName, vars);
         rt.Scene.Load();
         var loop = new GameLoop(rt, null);
         loop.Tick(1f / 60f);

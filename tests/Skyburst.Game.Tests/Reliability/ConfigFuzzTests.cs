@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Resources;
+using Skyburst.Engine.Assets;
 using Skyburst.Game.Core;
 using Xunit.Abstractions;
 
@@ -56,7 +56,7 @@ public sealed partial class ConfigFuzzTests(ITestOutputHelper output) : IDisposa
     [Fact]
     public void Hostile_configuration_files_give_a_record_or_faults_naming_file_field_and_reason()
     {
-        var resources = Resources();
+        var resources = Assets();
         ConfigurationLoader.Load(ReliabilityPaths.Content, resources);
         var content = ProgramContent();
         var tally = new Tally();
@@ -102,12 +102,12 @@ public sealed partial class ConfigFuzzTests(ITestOutputHelper output) : IDisposa
         Assert.True(mustLoad || name.StartsWith("faults-", StringComparison.Ordinal), name + ": a fixture's name starts with faults- or loads-");
         var tally = new Tally();
         var input = new ConfigFuzzInput("fixture " + name, bytes, MustLoad: mustLoad);
-        Check(input, Resources(), tally, ProgramContent(), throughProgram: true);
+        Check(input, Assets(), tally, ProgramContent(), throughProgram: true);
         AssertNoFailures(tally);
         Assert.Equal(mustLoad ? 1 : 0, tally.Loaded);
     }
 
-    private static ResourceCache Resources() => new(ReliabilityPaths.Content, new GameLog(null, echoToStderr: false));
+    private static AssetCache Assets() => new(ReliabilityPaths.Content, new GameLog(null, echoToStderr: false));
 
     /// <summary>A copy of the shipped content for the program, whose configuration file each input replaces.</summary>
     private string ProgramContent()
@@ -124,7 +124,7 @@ public sealed partial class ConfigFuzzTests(ITestOutputHelper output) : IDisposa
         foreach (var d in Directory.GetDirectories(from)) Copy(d, Path.Combine(to, Path.GetFileName(d)));
     }
 
-    private void Check(ConfigFuzzInput input, ResourceCache resources, Tally tally, string content, bool throughProgram)
+    private void Check(ConfigFuzzInput input, AssetCache resources, Tally tally, string content, bool throughProgram)
     {
         tally.Inputs++;
         tally.Families[input.Family] = tally.Families.GetValueOrDefault(input.Family) + 1;
@@ -191,7 +191,7 @@ public sealed partial class ConfigFuzzTests(ITestOutputHelper output) : IDisposa
         if (throughProgram) ThroughProgram(input, result, content, tally);
     }
 
-    private static ConfigurationLoader.Result Load(string folder, ResourceCache resources, ref double bestMs)
+    private static ConfigurationLoader.Result Load(string folder, AssetCache resources, ref double bestMs)
     {
         var start = Stopwatch.GetTimestamp();
         var result = ConfigurationLoader.Load(folder, resources);

@@ -36,7 +36,7 @@ internal sealed class LoneGameManager
             DataFolder = dataFolder,
             Log = log,
         });
-        rt.Resources.Add(ManageVariables.ResourceName, vars);
+        rt.Assets.Add(ManageVariables.ResourceName, vars);
         rt.Scene.Load();
         var loop = new GameLoop(rt, null);
         loop.Tick(1f / 60f);

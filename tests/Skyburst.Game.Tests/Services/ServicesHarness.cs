@@ -2,7 +2,7 @@ using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Input;
 using Skyburst.Engine.Platform;
-using Skyburst.Engine.Resources;
+using Skyburst.Engine.Assets;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Authoring;
 using Skyburst.Game.Core;
@@ -46,7 +46,7 @@ internal sealed class ServicesHarness : IDisposable
         Vars.planes.Add(new shopItemData { health = 3, missiles = 1, mines = 1, rotationAngle = 150 });
         configure?.Invoke(Vars);
         Log = new GameLog(null, echoToStderr: false, keepLines: true);
-        var resources = new ResourceCache(null, Log);
+        var resources = new AssetCache(null, Log);
         resources.Add(ManageVariables.ResourceName, Vars);
         var content = new GameContent(Vars, resources);
         Ads = ads ?? new RecordingAdsSdk();
@@ -67,7 +67,7 @@ internal sealed class ServicesHarness : IDisposable
             BuildScene = s => Build(s, content),
             DataFolder = DataFolder,
             Log = Log,
-            Resources = resources,
+            Assets = resources,
             Services = Services,
             Seed = 5,
         });

@@ -3,7 +3,7 @@ using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Input;
 using Skyburst.Engine.Rendering;
-using Skyburst.Engine.Resources;
+using Skyburst.Engine.Assets;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using Skyburst.Game.Authoring;
@@ -28,7 +28,7 @@ internal sealed class ShopHarness : IDisposable
         Vars = vars;
         DataDir = Directory.CreateTempSubdirectory("skyburst-shop-").FullName;
         Log = new GameLog(null, echoToStderr: false, keepLines: true);
-        var resources = new ResourceCache(null, Log);
+        var resources = new AssetCache(null, Log);
         resources.Add(ManageVariables.ResourceName, vars);
         var content = new GameContent(vars, resources);
         Runtime = new Runtime(new RuntimeOptions
@@ -36,7 +36,7 @@ internal sealed class ShopHarness : IDisposable
             BuildScene = fullScene ? GameSceneBuilder.For(content) : s => ShopScene(s, content),
             DataFolder = DataDir,
             Log = Log,
-            Resources = resources,
+            Assets = resources,
             Seed = 7,
         });
         Loop = new GameLoop(Runtime, null);

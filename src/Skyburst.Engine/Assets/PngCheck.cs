@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Skyburst.Engine.Resources;
+namespace Skyburst.Engine.Assets;
 
 /// <summary>
 /// Checks that a file is a whole PNG file without decoding it: the signature, an IHDR chunk first, every chunk inside

@@ -3,10 +3,10 @@ using Skyburst.Engine.Audio;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Rendering;
 
-namespace Skyburst.Engine.Resources;
+namespace Skyburst.Engine.Assets;
 
 /// <summary>
-/// Loads assets by name and keeps one shared instance per name: <c>Load&lt;T&gt;(name)</c> returns the same object
+/// Loads assets by name and keeps one shared instance per name: <c>Get&lt;T&gt;(name)</c> returns the same object
 /// every time, or null when nothing of that type exists under the name.
 /// </summary>
 /// <remarks>
@@ -16,14 +16,14 @@ namespace Skyburst.Engine.Resources;
 /// missing file is not looked for again. A name asked for before any loader was registered under it is not
 /// remembered, so the loader registered later is asked.
 /// </remarks>
-public sealed class ResourceCache
+public sealed class AssetCache
 {
     private readonly Dictionary<string, object?> _cache = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Func<ResourceCache, object?>> _loaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Func<AssetCache, object?>> _loaders = new(StringComparer.Ordinal);
     private readonly List<Sprite> _sprites = new();
     private readonly GameLog _log;
 
-    public ResourceCache(string? contentRoot, GameLog log)
+    public AssetCache(string? contentRoot, GameLog log)
     {
         ContentRoot = contentRoot;
         _log = log;
@@ -32,12 +32,12 @@ public sealed class ResourceCache
     public string? ContentRoot { get; }
 
     /// <summary>Registers the function that makes the asset of this name on its first load.</summary>
-    public void RegisterLoader(string name, Func<ResourceCache, object?> loader) => _loaders[name] = loader;
+    public void RegisterLoader(string name, Func<AssetCache, object?> loader) => _loaders[name] = loader;
 
     /// <summary>Puts a ready asset under a name (tests, and assets made in code).</summary>
     public void Add(string name, object asset) => _cache[name] = asset;
 
-    public T? Load<T>(string name) where T : class
+    public T? Get<T>(string name) where T : class
     {
         if (_cache.TryGetValue(name, out var asset)) return asset as T;
         if (!_loaders.TryGetValue(name, out var loader)) return null;
