@@ -76,11 +76,6 @@ public sealed class DesktopHost : IDisposable
 
     public bool IsOpen => _open;
 
-    /// <summary>Whether the game stands still: the running loop's <see cref="GameLoop.Paused"/>.</summary>
-    public bool IsPaused => _loop?.Paused ?? false;
-
-    public bool IsFullscreen => _fullscreen.IsActive;
-
     /// <summary>Frames presented since <see cref="Run"/> began, counting from 1 at the end of the first.</summary>
     public int FrameCount { get; private set; }
 
@@ -188,11 +183,6 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    public void TogglePause()
-    {
-        if (_loop != null) _loop.Paused = !_loop.Paused;
-    }
-
     public void ToggleFullscreen()
     {
         if (!_open) return;
@@ -210,9 +200,6 @@ public sealed class DesktopHost : IDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         _screenshots.Add((frame, path));
     }
-
-    /// <summary>Writes the canvas to <paramref name="path"/> at the end of the frame under way (or the next one).</summary>
-    public void RequestScreenshot(string path) => ScreenshotOnFrame(FrameCount + 1, path);
 
     /// <summary>
     /// Writes the canvas to a PNG file now: the frame drawn and not yet shown, else the game's scene drawn again as it

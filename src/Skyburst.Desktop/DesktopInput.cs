@@ -47,8 +47,6 @@ public sealed class DesktopInput
         input.SetPointer(box.ToCanvas(Raylib.GetMousePosition()));
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0f) input.AddScroll(wheel);
     }
 
     /// <summary>Zero inside the dead zone, then rescaled so the stick still reaches ±1 at full tilt.</summary>

@@ -58,9 +58,6 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Where the canvas sits in the window as of the last frame.</summary>
     public Letterbox Letterbox => _box;
 
-    /// <summary>True while a drawn canvas waits to be shown (there is something to capture).</summary>
-    public bool HasFrame => _drawn;
-
     /// <summary>Textures and fonts loaded so far (each on its first use); a load is not part of a steady frame.</summary>
     public int ContentLoads { get; private set; }
 

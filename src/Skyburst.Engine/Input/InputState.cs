@@ -23,7 +23,6 @@ public sealed class InputState
     {
         Array.Copy(_down, _wasDown, _down.Length);
         Array.Copy(_mouse, _mouseWas, _mouse.Length);
-        ScrollDelta = 0f;
     }
 
     public void SetKey(Key key, bool down) => _down[(int)key] = down;
@@ -32,8 +31,6 @@ public sealed class InputState
 
     /// <summary>An analog horizontal value (a gamepad stick) from −1 to 1; merged with the keys into the axis.</summary>
     public void SetAnalogAxis(float value) => _analogAxis = Math.Clamp(value, -1f, 1f);
-
-    public void AddScroll(float delta) => ScrollDelta += delta;
 
     public bool IsDown(Key key) => _down[(int)key];
     public bool WasPressed(Key key) => _down[(int)key] && !_wasDown[(int)key];
@@ -44,7 +41,6 @@ public sealed class InputState
     public bool WasMouseReleased(int button) => !_mouse[button] && _mouseWas[button];
 
     public Vector2 PointerPosition { get; private set; }
-    public float ScrollDelta { get; private set; }
 
     /// <summary>True in the frame the primary pointer (left mouse button or first touch) is released.</summary>
     public bool PointerReleased => WasMouseReleased(0);

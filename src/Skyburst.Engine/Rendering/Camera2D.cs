@@ -2,11 +2,10 @@ using Skyburst.Engine.Scene;
 
 namespace Skyburst.Engine.Rendering;
 
-/// <summary>An orthographic camera showing <see cref="ViewWidth"/> × <see cref="ViewHeight"/> world units centred on its object; the renderer draws from the active one.</summary>
+/// <summary>An orthographic camera showing <see cref="ViewWidth"/> world units across the canvas, centred on its object; the renderer draws from the active one.</summary>
 public sealed class Camera2D : Component
 {
     public float ViewWidth { get; set; } = 6f;
-    public float ViewHeight { get; set; } = 10f;
     public Color32 Background { get; set; } = new(70, 140, 210);
 
     /// <summary>A tiled background that scrolls with the camera, so flight shows motion.</summary>

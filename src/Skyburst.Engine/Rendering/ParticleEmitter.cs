@@ -50,7 +50,6 @@ public sealed class ParticleEmitter : Component, IDrawable
     public int SortingOrder { get; set; } = 20;
 
     public bool IsPlaying => _emitting || _alive > 0;
-    public int AliveCount => _alive;
 
     int IDrawable.CreationOrder => Order;
     bool IDrawable.IsVisible => _alive > 0 && texture != null && IsActive;

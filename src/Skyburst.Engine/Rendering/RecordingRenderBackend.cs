@@ -19,13 +19,10 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     public IReadOnlyList<Call> LastFrame => _calls;
     public int FrameCount { get; private set; }
-    public int CallsLastFrame { get; private set; }
-    private int _callsThisFrame;
 
     public void BeginFrame(Color32 clear)
     {
         _calls.Clear();
-        _callsThisFrame = 0;
     }
 
     public void DrawSprite(Sprite sprite, Vector2 centre, Vector2 size, float rotation, Color32 tint) =>
@@ -42,18 +39,10 @@ public sealed class RecordingRenderBackend : IRenderBackend
     public void EndFrame()
     {
         FrameCount++;
-        CallsLastFrame = _callsThisFrame;
     }
 
     private void Add(string kind, string? name, RectF rect, Color32 color)
     {
-        _callsThisFrame++;
         if (_record) _calls.Add(new Call(kind, name, rect, color));
-    }
-
-    public bool Drew(string kind, string name)
-    {
-        foreach (var c in _calls) if (c.Kind == kind && c.Name == name) return true;
-        return false;
     }
 }

@@ -87,8 +87,6 @@ public abstract class Component
     /// <summary>Registers an operation that delayed calls and repeating timers reach by name.</summary>
     protected void RegisterOperation(string name, Action operation) => Named(name).Operation = operation;
 
-    internal Action? FindOperation(string name) => FindNamed(name)?.Operation;
-
     /// <summary>The operation and pending calls under <paramref name="name"/>, made on first use.</summary>
     internal NamedOperation Named(string name)
     {

@@ -272,8 +272,6 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveChildInternal(GameObject child) => _children?.Remove(child);
-
     internal void DetachFromParentForDestroy()
     {
         _parent?._children?.Remove(this);

@@ -58,8 +58,6 @@ public sealed class GameScene
     /// <summary>Every live object of the scene, in order of making.</summary>
     public IReadOnlyList<GameObject> Objects => _objects;
 
-    internal IReadOnlyList<Component> AllComponents => _components;
-
     /// <summary>Told after every completed scene build, the first one included.</summary>
     public event Action<GameScene>? SceneLoaded;
 

@@ -8,9 +8,6 @@ public sealed class Clock
     /// <summary>Seconds of game time of the current frame.</summary>
     public float DeltaTime { get; internal set; }
 
-    /// <summary>The physics step, 1/60 s.</summary>
-    public float FixedDeltaTime => FixedStep;
-
     /// <summary>Game seconds since the start, as a double so that long runs keep their precision.</summary>
     public double Time { get; internal set; }
 

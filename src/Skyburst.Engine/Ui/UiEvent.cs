@@ -7,10 +7,7 @@ public sealed class UiEvent
 {
     private readonly List<Action> _listeners = new(2);
 
-    public int ListenerCount => _listeners.Count;
     public void AddListener(Action listener) => _listeners.Add(listener);
-    public void RemoveListener(Action listener) => _listeners.Remove(listener);
-    public void RemoveAllListeners() => _listeners.Clear();
 
     public void Invoke()
     {

@@ -240,12 +240,12 @@ public sealed class UiSystem
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (!c.Destroyed && c.IsActive) count += DrawTree(c.gameObject, backend, 1f);
+            if (!c.Destroyed && c.IsActive) count += DrawTree(c.gameObject, backend);
         }
         return count;
     }
 
-    private static int DrawTree(GameObject o, IRenderBackend backend, float parentScale)
+    private static int DrawTree(GameObject o, IRenderBackend backend)
     {
         var count = 0;
         var r = o.GetComponent<UiRect>();
@@ -284,7 +284,7 @@ public sealed class UiSystem
         for (var i = 0; i < o.ChildCount; i++)
         {
             var child = o.GetChild(i);
-            if (child.ActiveSelf && !child.IsDestroyed) count += DrawTree(child, backend, parentScale);
+            if (child.ActiveSelf && !child.IsDestroyed) count += DrawTree(child, backend);
         }
         return count;
     }
