@@ -14,10 +14,10 @@ namespace Skyburst.Bench;
 /// </summary>
 /// <remarks>
 /// Ours is <see cref="RaylibRenderer"/> in a window opened by <see cref="DesktopHost"/>, framed as the host frames it:
-/// into the letterboxed render texture, then that texture to the window. Bare is <c>DrawTexturePro</c> straight to
-/// the window between <c>BeginDrawing</c> and <c>EndDrawing</c>, its textures filtered as the game filters them
-/// (trilinear with raylib's own mipmaps for a picture shown at half its size or less, as all four are here), so
-/// that both draw the same picture. Neither caps the frame rate.
+/// straight into the window's back buffer, clipped to the letterboxed canvas and shifted to its place. Bare is
+/// <c>DrawTexturePro</c> straight to the window between <c>BeginDrawing</c> and <c>EndDrawing</c>, its textures
+/// filtered as the game filters them (trilinear with raylib's own mipmaps for a picture shown at half its size or
+/// less, as all four are here), so that both draw the same picture. Neither caps the frame rate.
 /// The sprites are the game's own pictures at their size in play (a quarter each of stars, enemy bullets, enemies
 /// and clouds, the clouds with their veil), spread over the canvas, the planes and bullets turned at random, sent in
 /// the game's drawing order (all the stars, then the bullets, the enemies, the clouds).

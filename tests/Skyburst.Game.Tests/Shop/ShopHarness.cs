@@ -41,7 +41,7 @@ internal sealed class ShopHarness : IDisposable
         });
         Loop = new GameLoop(Runtime, null);
         Runtime.Scene.Load();
-        // The worked figures of the design are for a 300-unit item and the plain highlight sizes.
+        // The shop tests work their figures out for a 300-unit item and the plain highlight sizes.
         Shop.scrollItemWidth = width;
         Shop.itemScale = 1f;
         beforeFirstFrame?.Invoke(Gm, Shop);

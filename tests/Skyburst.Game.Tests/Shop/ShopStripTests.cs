@@ -24,7 +24,7 @@ public sealed class ShopStripTests
     }
 
     [Fact]
-    public void The_strip_holds_one_item_per_plane_in_catalogue_order_with_the_design_sizes()
+    public void The_strip_holds_one_item_per_plane_in_catalogue_order_at_300_units_apart()
     {
         using var h = new ShopHarness(ShopHarness.Catalogue(Prices));
         var n = Prices.Length;
