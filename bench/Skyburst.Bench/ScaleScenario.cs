@@ -80,7 +80,7 @@ internal static class ScaleScenario
     {
         using var game = BenchGame.Start(seed: 7, bot: false);
         game.Frames(2);
-        GuiManager.instance!.playBtn!.onClick.Invoke();
+        GuiManager.instance!.playBtn!.Clicked.Invoke();
         // The director's own enemies would come in close and end the run, and its stars would be collected (saves):
         // the stress scene is only what is placed here.
         var director = Spawner.instance!;

@@ -89,7 +89,7 @@ public class GameLoopTests
                 var o = s.CreateObject(name);
                 o.Position = new Vector3(x, 0f, 0f);
                 var r = o.AddComponent<SpriteRenderer>();
-                r.sprite = new Sprite(name, null, 0, 0);
+                r.Sprite = new Sprite(name, null, 0, 0);
                 r.SortingOrder = order;
                 return r;
             }
@@ -116,7 +116,7 @@ public class GameLoopTests
             camera.AddComponent<Camera2D>();
             var o = s.CreateObject("Plane");
             o.Position = new Vector3(2f, 2f, 0f);
-            o.AddComponent<SpriteRenderer>().sprite = new Sprite("plane", null, 0, 0);
+            o.AddComponent<SpriteRenderer>().Sprite = new Sprite("plane", null, 0, 0);
         }, draw: true);
         game.Step();
         var call = Assert.Single(game.Backend!.LastFrame, c => c.Kind == "sprite");

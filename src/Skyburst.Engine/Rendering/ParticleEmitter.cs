@@ -31,7 +31,7 @@ public sealed class ParticleEmitter : Component, IDrawable
     private bool _emitting;
 
     /// <summary>The particle texture (the renderer's material texture).</summary>
-    public Sprite? texture { get; set; }
+    public Sprite? Texture { get; set; }
     public int MaxParticles { get; set; } = 64;
     public int Burst { get; set; } = 24;
     public float Rate { get; set; }
@@ -52,7 +52,7 @@ public sealed class ParticleEmitter : Component, IDrawable
     public bool IsPlaying => _emitting || _alive > 0;
 
     int IDrawable.CreationOrder => Order;
-    bool IDrawable.IsVisible => _alive > 0 && texture != null && IsActive;
+    bool IDrawable.IsVisible => _alive > 0 && Texture != null && IsActive;
     bool IDrawable.IsDestroyedDrawable => Destroyed;
 
     protected internal override void OnCreate() => _particles = new Particle[Math.Max(1, MaxParticles)];
@@ -131,7 +131,7 @@ public sealed class ParticleEmitter : Component, IDrawable
 
     void IDrawable.Draw(IRenderBackend backend, in WorldView view)
     {
-        var tex = texture;
+        var tex = Texture;
         if (tex == null) return;
         for (var i = 0; i < _alive; i++)
         {

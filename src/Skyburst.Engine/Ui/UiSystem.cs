@@ -12,8 +12,8 @@ namespace Skyburst.Engine.Ui;
 /// Once per frame, right after input: every active canvas is laid out, then the pointer reaches the top-most widget
 /// under it (the one drawn last): a button, a scroll view, or an image that stops the pointer.
 /// <para>
-/// A button is held by the pointer, by its hotkey, or by both at once: <c>onPress</c> fires when the first of them
-/// takes it and <c>onRelease</c> when the last lets go, followed by <c>onClick</c> when that was the pointer released
+/// A button is held by the pointer, by its hotkey, or by both at once: <c>Pressed</c> fires when the first of them
+/// takes it and <c>Released</c> when the last lets go, followed by <c>Clicked</c> when that was the pointer released
 /// on the button or the hotkey seen going up. A hold whose release was not seen (the pointer or the key let go while
 /// the game was paused) ends in the next update without a click.
 /// </para>
@@ -80,13 +80,13 @@ public sealed class UiSystem
             _lastPointer = pointer;
             switch (Hovered)
             {
-                case UiButton b when b.interactable:
+                case UiButton b when b.Interactable:
                     _pressed = b;
                     _scroll = EnclosingScrollView(b.gameObject);
                     var wasHeld = b.IsHeld;
                     b.HeldByPointer = true;
                     b.IsHeld = true;
-                    if (!wasHeld) b.onPress.InvokeSafely(_runtime, "onPress", b);
+                    if (!wasHeld) b.Pressed.InvokeSafely(_runtime, "Pressed", b);
                     break;
                 case UiScrollView s:
                     _scroll = s;
@@ -140,8 +140,8 @@ public sealed class UiSystem
         b.HeldByPointer = false;
         if (b.HeldByKey) return;
         b.IsHeld = false;
-        b.onRelease.InvokeSafely(_runtime, "onRelease", b);
-        if (click && Hovered == b && b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick", b);
+        b.Released.InvokeSafely(_runtime, "Released", b);
+        if (click && Hovered == b && b.IsActive) b.Clicked.InvokeSafely(_runtime, "Clicked", b);
     }
 
     private static UiScrollView? EnclosingScrollView(GameObject o)
@@ -156,7 +156,7 @@ public sealed class UiSystem
 
     private void HandleHotkeys(UiButton b, InputState input)
     {
-        if (!b.interactable) return;
+        if (!b.Interactable) return;
         var pressed = (b.Hotkey != Key.None && input.WasPressed(b.Hotkey)) || (b.Hotkey2 != Key.None && input.WasPressed(b.Hotkey2));
         var held = (b.Hotkey != Key.None && input.IsDown(b.Hotkey)) || (b.Hotkey2 != Key.None && input.IsDown(b.Hotkey2));
         if (pressed && !b.HeldByKey)
@@ -164,16 +164,16 @@ public sealed class UiSystem
             var wasHeld = b.IsHeld;
             b.HeldByKey = true;
             b.IsHeld = true;
-            if (!wasHeld) b.onPress.InvokeSafely(_runtime, "onPress", b);
+            if (!wasHeld) b.Pressed.InvokeSafely(_runtime, "Pressed", b);
         }
         else if (b.HeldByKey && !held)
         {
             b.HeldByKey = false;
             if (b.HeldByPointer) return;
             b.IsHeld = false;
-            b.onRelease.InvokeSafely(_runtime, "onRelease", b);
+            b.Released.InvokeSafely(_runtime, "Released", b);
             var seen = (b.Hotkey != Key.None && input.WasReleased(b.Hotkey)) || (b.Hotkey2 != Key.None && input.WasReleased(b.Hotkey2));
-            if (seen && b.IsActive) b.onClick.InvokeSafely(_runtime, "onClick", b);
+            if (seen && b.IsActive) b.Clicked.InvokeSafely(_runtime, "Clicked", b);
         }
     }
 
@@ -265,17 +265,17 @@ public sealed class UiSystem
             {
                 switch (comps[i])
                 {
-                    case UiImage img when img.sprite != null:
+                    case UiImage img when img.Sprite != null:
                         DrawImage(backend, img, rect, pressed);
                         count++;
                         break;
-                    case UiImage plain when plain.sprite == null && plain.color.A > 0:
-                        backend.DrawRect(rect, plain.color);
+                    case UiImage plain when plain.Sprite == null && plain.Color.A > 0:
+                        backend.DrawRect(rect, plain.Color);
                         count++;
                         break;
-                    case UiText t when t.text.Length > 0:
-                        if (t.Shadow.A > 0) backend.DrawText(t.text, new RectF(rect.X + 2, rect.Y + 3, rect.W, rect.H), t.FontSize, t.Shadow, t.Align);
-                        backend.DrawText(t.text, rect, t.FontSize, t.color, t.Align);
+                    case UiText t when t.Text.Length > 0:
+                        if (t.Shadow.A > 0) backend.DrawText(t.Text, new RectF(rect.X + 2, rect.Y + 3, rect.W, rect.H), t.FontSize, t.Shadow, t.Align);
+                        backend.DrawText(t.Text, rect, t.FontSize, t.Color, t.Align);
                         count++;
                         break;
                 }
@@ -291,7 +291,7 @@ public sealed class UiSystem
 
     private static void DrawImage(IRenderBackend backend, UiImage img, RectF rect, bool pressed)
     {
-        var s = img.sprite!;
+        var s = img.Sprite!;
         if (img.PreserveAspect && s.PixelHeight > 0)
         {
             var aspect = s.Aspect;
@@ -302,11 +302,11 @@ public sealed class UiSystem
             var c = rect.Centre;
             rect = new RectF(c.X - w * 0.5f, c.Y - h * 0.5f, w, h);
         }
-        var tint = pressed ? img.color * new Color32(215, 215, 215) : img.color;
+        var tint = pressed ? img.Color * new Color32(215, 215, 215) : img.Color;
         if (img.Filled)
         {
-            if (img.fillAmount <= 0f) return;
-            backend.DrawSpriteRegion(s, new RectF(rect.X, rect.Y, rect.W * img.fillAmount, rect.H), new RectF(0, 0, img.fillAmount, 1), tint);
+            if (img.FillAmount <= 0f) return;
+            backend.DrawSpriteRegion(s, new RectF(rect.X, rect.Y, rect.W * img.FillAmount, rect.H), new RectF(0, 0, img.FillAmount, 1), tint);
             return;
         }
         backend.DrawSprite(s, rect.Centre, new Vector2(rect.W, rect.H), 0f, tint);

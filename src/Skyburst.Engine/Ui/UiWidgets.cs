@@ -15,11 +15,11 @@ public sealed class UiImage : Component
 {
     private float _fill = 1f;
 
-    public Sprite? sprite { get; set; }
-    public Color32 color { get; set; } = Color32.White;
+    public Sprite? Sprite { get; set; }
+    public Color32 Color { get; set; } = Color32.White;
 
     /// <summary>The shown fraction, limited to the range 0 to 1 (NaN shows nothing).</summary>
-    public float fillAmount
+    public float FillAmount
     {
         get => _fill;
         set => _fill = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
@@ -35,9 +35,9 @@ public sealed class UiImage : Component
 /// <summary>A text widget: a line of text with a size, a colour and an alignment.</summary>
 public sealed class UiText : Component
 {
-    public string text { get; set; } = "";
+    public string Text { get; set; } = "";
     public float FontSize { get; set; } = 32f;
-    public Color32 color { get; set; } = Color32.White;
+    public Color32 Color { get; set; } = Color32.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
 
     /// <summary>A soft drop shadow drawn under the text, for legibility over the sky.</summary>
@@ -45,15 +45,15 @@ public sealed class UiText : Component
 }
 
 /// <summary>
-/// A button: <see cref="onClick"/> when the pointer is pressed and released on it, <see cref="onPress"/> and
-/// <see cref="onRelease"/> for hold controls. An optional hotkey presses it from the keyboard.
+/// A button: <see cref="Clicked"/> when the pointer is pressed and released on it, <see cref="Pressed"/> and
+/// <see cref="Released"/> for hold controls. An optional hotkey presses it from the keyboard.
 /// </summary>
 public sealed class UiButton : Component
 {
-    public UiEvent onClick { get; } = new();
-    public UiEvent onPress { get; } = new();
-    public UiEvent onRelease { get; } = new();
-    public bool interactable { get; set; } = true;
+    public UiEvent Clicked { get; } = new();
+    public UiEvent Pressed { get; } = new();
+    public UiEvent Released { get; } = new();
+    public bool Interactable { get; set; } = true;
     public Key Hotkey { get; set; }
     public Key Hotkey2 { get; set; }
 
@@ -69,16 +69,16 @@ public sealed class UiButton : Component
         IsHeld = false;
         HeldByKey = false;
         HeldByPointer = false;
-        onRelease.Invoke();
+        Released.Invoke();
     }
 
     /// <summary>Clicks the button as a player would (press and release on it).</summary>
     public void SimulateClick()
     {
-        if (!interactable || !IsActive) return;
-        onPress.Invoke();
-        onRelease.Invoke();
-        onClick.Invoke();
+        if (!Interactable || !IsActive) return;
+        Pressed.Invoke();
+        Released.Invoke();
+        Clicked.Invoke();
     }
 }
 
@@ -87,7 +87,7 @@ public sealed class UiButton : Component
 /// </summary>
 public sealed class UiScrollView : Component
 {
-    public GameObject? content { get; set; }
+    public GameObject? Content { get; set; }
     public float MinX { get; set; } = float.NegativeInfinity;
     public float MaxX { get; set; } = float.PositiveInfinity;
     public bool IsDragging { get; internal set; }
@@ -95,10 +95,10 @@ public sealed class UiScrollView : Component
     /// <summary>The content's position inside the view: x is 0 with the first item at the snap point.</summary>
     public System.Numerics.Vector2 ContentPosition
     {
-        get => content?.GetComponent<UiRect>()?.Position ?? default;
+        get => Content?.GetComponent<UiRect>()?.Position ?? default;
         set
         {
-            var r = content?.GetComponent<UiRect>();
+            var r = Content?.GetComponent<UiRect>();
             if (r != null) r.Position = value;
         }
     }

@@ -55,7 +55,7 @@ public static class ServicesAuthoring
         root = Panel(scene, canvas, name, active: false);
         Block(scene, root, "Dim", Dim, stopsPointer: true);
         var card = Rect(scene, root, "Card", Centre, Vector2.Zero, CardSize);
-        card.AddComponent(new UiImage { sprite = content.Sprite("panel.png") });
+        card.AddComponent(new UiImage { Sprite = content.Sprite("panel.png") });
         return card;
     }
 
@@ -72,12 +72,12 @@ public static class ServicesAuthoring
         var card = Card(scene, canvas, content, "SharePanel", out var root);
         var panel = new SharePanel { root = root };
         panel.title = Text(scene, card, "Title", ShareScreenShot.ChooserTitle, 32, Top, new Vector2(0, 44), new Vector2(440, 50));
-        panel.title.color = UiAuthoring.Gold;
+        panel.title.Color = UiAuthoring.Gold;
         var frame = Rect(scene, card, "PictureFrame", Top, new Vector2(0, 250), new Vector2(222, 362));
-        frame.AddComponent(new UiImage { color = new Color32(255, 255, 255, 60) });
+        frame.AddComponent(new UiImage { Color = new Color32(255, 255, 255, 60) });
         panel.picture = Image(scene, frame, "Picture", null, Centre, Vector2.Zero, new Vector2(210, 350));
         panel.noPicture = Text(scene, frame, "NoPicture", "No picture of this run", 20, Centre, Vector2.Zero, new Vector2(210, 40));
-        panel.noPicture.color = Soft;
+        panel.noPicture.Color = Soft;
         panel.textLines = new UiText[3];
         for (var i = 0; i < panel.textLines.Length; i++)
         {
@@ -87,7 +87,7 @@ public static class ServicesAuthoring
         panel.openButton = LabelledButton(scene, card, content, "OpenPicture", "Open picture", new Vector2(0, 600));
         panel.closeButton = LabelledButton(scene, card, content, "CloseShare", "Close", new Vector2(150, 600), Key.Backspace);
         panel.status = Text(scene, card, "Status", "", 18, Top, new Vector2(0, 668), new Vector2(440, 30));
-        panel.status.color = Soft;
+        panel.status.Color = Soft;
         return panel;
     }
 
@@ -96,7 +96,7 @@ public static class ServicesAuthoring
         var card = Card(scene, canvas, content, "LeaderboardPanel", out var root);
         var panel = new LeaderboardPanel { root = root };
         panel.title = Text(scene, card, "Title", "Best runs", 36, Top, new Vector2(0, 44), new Vector2(440, 50));
-        panel.title.color = UiAuthoring.Gold;
+        panel.title.Color = UiAuthoring.Gold;
         const float rankX = -165f, scoreX = -40f, dateX = 125f;
         Heading(scene, card, "RankHeading", "Rank", rankX, 60);
         Heading(scene, card, "ScoreHeading", "Score", scoreX, 140);
@@ -110,12 +110,12 @@ public static class ServicesAuthoring
             var y = 140f + 40f * i;
             panel.ranks[i] = Text(scene, card, "Rank" + (i + 1), "", 24, Top, new Vector2(rankX, y), new Vector2(60, 36));
             panel.scores[i] = Text(scene, card, "Score" + (i + 1), "", 24, Top, new Vector2(scoreX, y), new Vector2(140, 36));
-            panel.scores[i].color = UiAuthoring.Gold;
+            panel.scores[i].Color = UiAuthoring.Gold;
             panel.dates[i] = Text(scene, card, "Date" + (i + 1), "", 20, Top, new Vector2(dateX, y), new Vector2(180, 36));
         }
         panel.message = Text(scene, card, "Message", "", 24, Top, new Vector2(0, 300), new Vector2(440, 40));
         panel.best = Text(scene, card, "Best", "Best 0", 30, Top, new Vector2(0, 580), new Vector2(440, 44));
-        panel.best.color = UiAuthoring.Gold;
+        panel.best.Color = UiAuthoring.Gold;
         panel.closeButton = LabelledButton(scene, card, content, "CloseLeaderboard", "Close", new Vector2(0, 660), Key.Backspace);
         return panel;
     }
@@ -123,6 +123,6 @@ public static class ServicesAuthoring
     private static void Heading(GameScene scene, GameObject card, string name, string text, float x, float width)
     {
         var t = Text(scene, card, name, text, 18, Top, new Vector2(x, 100), new Vector2(width, 28));
-        t.color = Soft;
+        t.Color = Soft;
     }
 }

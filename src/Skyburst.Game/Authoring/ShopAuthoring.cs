@@ -48,7 +48,7 @@ public static class ShopAuthoring
         // Top bar: close, title, balance.
         var close = Button(scene, shopMenu, "CloseButton", content.Sprite("btn_close.png"), TopLeft, new Vector2(52, 52), new Vector2(72, 72), Key.Backspace);
         var title = Text(scene, shopMenu, "Title", "Hangar", 44, Top, new Vector2(0, 52), new Vector2(260, 60));
-        title.color = UiAuthoring.Gold;
+        title.Color = UiAuthoring.Gold;
         var balance = Rect(scene, shopMenu, "StarTotal", TopRight, new Vector2(-85, 52), new Vector2(150, 48));
         Image(scene, balance, "StarIcon", content.Vars.starImg ?? content.Sprite("icon_star.png"), new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(38, 38));
         shop.starTotalText = Text(scene, balance, "StarTotalText", "0", 32, new Vector2(0f, 0.5f), new Vector2(95, 0), new Vector2(100, 48), TextAlign.Left);
@@ -58,7 +58,7 @@ public static class ShopAuthoring
         var holder = Rect(scene, view, "ShopScrollContent", Centre, Vector2.Zero, new Vector2(400, 250));
         var items = scene.CreateObject("ShopItems", holder);
         items.AddComponent(new UiRect { Anchor = new Vector2(0f, 0.5f), Pivot = new Vector2(0f, 0.5f), Size = new Vector2(400, 120) });
-        var scroll = view.AddComponent(new UiScrollView { content = holder });
+        var scroll = view.AddComponent(new UiScrollView { Content = holder });
         shop.scrollContent = items;
         shop.shopScroll = scroll;
         shop.scroll = scroll;
@@ -66,17 +66,17 @@ public static class ShopAuthoring
         // Name row with the arrows that step the strip (and the keys that press them).
         var left = Button(scene, shopMenu, "PreviousPlane", content.Sprite("hud_left.png"), Top, new Vector2(-205, 450), new Vector2(68, 68), Key.Left);
         left.Hotkey2 = Key.A;
-        left.onPress.AddListener(() => shop.StepPlane(-1));
+        left.Pressed.AddListener(() => shop.StepPlane(-1));
         var right = Button(scene, shopMenu, "NextPlane", content.Sprite("hud_right.png"), Top, new Vector2(205, 450), new Vector2(68, 68), Key.Right);
         right.Hotkey2 = Key.D;
-        right.onPress.AddListener(() => shop.StepPlane(1));
+        right.Pressed.AddListener(() => shop.StepPlane(1));
         shop.planeNameText = Text(scene, shopMenu, "PlaneName", "", 42, Top, new Vector2(0, 444), new Vector2(320, 56));
         shop.planeStatusText = Text(scene, shopMenu, "PlaneStatus", "", 22, Top, new Vector2(0, 486), new Vector2(320, 30));
-        shop.planeStatusText.color = Soft;
+        shop.planeStatusText.Color = Soft;
 
         // The figures of the centred plane on a card.
         var card = Rect(scene, shopMenu, "StatsCard", Top, new Vector2(0, 585), new Vector2(440, 160));
-        card.AddComponent(new UiImage { sprite = content.Sprite("panel.png") });
+        card.AddComponent(new UiImage { Sprite = content.Sprite("panel.png") });
         shop.planeHealthText = Stat(scene, card, "Health", new Vector2(-105, 42));
         shop.planeTurnText = Stat(scene, card, "Turn rate", new Vector2(105, 42));
         shop.planeMissilesText = Stat(scene, card, "Missiles", new Vector2(-105, 112));
@@ -85,7 +85,7 @@ public static class ShopAuthoring
         // Owned plane: fly it.
         var play = Button(scene, shopMenu, "ShopPlayButton", content.Sprite("btn_select.png"), Top, new Vector2(0, 760), new Vector2(240, 86), Key.Enter);
         Label(scene, play.gameObject, "Fly");
-        play.onClick.AddListener(() => gui.playBtn?.onClick.Invoke());
+        play.Clicked.AddListener(() => gui.playBtn?.Clicked.Invoke());
         shop.PlayBtn = play.gameObject;
 
         // Locked plane: its price and the buy button.
@@ -97,22 +97,22 @@ public static class ShopAuthoring
         Label(scene, select.gameObject, "Buy");
         shop.shopBuy = buy;
         var hint = Text(scene, shopMenu, "KeysHint", "Drag or arrows to browse  ·  Enter buys or flies  ·  Backspace closes", 16, Top, new Vector2(0, 828), new Vector2(530, 26));
-        hint.color = new Color32(205, 225, 250, 190);
+        hint.Color = new Color32(205, 225, 250, 190);
         shop.shopSelectButton = select;
         shop.starText = records.starPriceText;
         // The theme was applied before the shop existed: its two shop widgets get their picture and colour here.
-        records.starImage.sprite = content.Vars.starImg ?? content.Sprite("icon_star.png");
+        records.starImage.Sprite = content.Vars.starImg ?? content.Sprite("icon_star.png");
         var priceColour = content.Vars.starPriceTextColor;
-        records.starPriceText.color = priceColour.A > 0 ? priceColour : UiAuthoring.Gold;
+        records.starPriceText.Color = priceColour.A > 0 ? priceColour : UiAuthoring.Gold;
 
-        screens.ShopOpenButton.onClick.AddListener(() =>
+        screens.ShopOpenButton.Clicked.AddListener(() =>
         {
             Ui.UIObjects.instance?.ButtonPress();
             screens.MenuPanel.SetActive(false);
             shopMenu.SetActive(true);
             shop.OpenShopMenu();
         });
-        close.onClick.AddListener(() =>
+        close.Clicked.AddListener(() =>
         {
             Ui.UIObjects.instance?.ButtonPress();
             shopMenu.SetActive(false);
@@ -133,7 +133,7 @@ public static class ShopAuthoring
             var scene = root.Scene;
             var frame = scene.CreateObject("Frame", root);
             frame.AddComponent(new UiRect { Size = new Vector2(50 * ItemScale, 50 * ItemScale) });
-            frame.AddComponent(new UiImage { sprite = frameSprite, PreserveAspect = true });
+            frame.AddComponent(new UiImage { Sprite = frameSprite, PreserveAspect = true });
             var plane = scene.CreateObject("Plane", frame);
             // Stretch keeps the picture inside the frame's rim whatever size the highlight gives the frame.
             plane.AddComponent(new UiRect { Stretch = true, Position = new Vector2(12, 12) });
@@ -144,14 +144,14 @@ public static class ShopAuthoring
     private static UiText Stat(GameScene scene, GameObject card, string label, Vector2 at)
     {
         var caption = Text(scene, card, label + "Label", label, 20, Top, at - new Vector2(0, 18), new Vector2(190, 26));
-        caption.color = Soft;
+        caption.Color = Soft;
         return Text(scene, card, label + "Value", "0", 38, Top, at + new Vector2(0, 14), new Vector2(190, 44));
     }
 
     private static void Label(GameScene scene, GameObject button, string text)
     {
         var t = Text(scene, button, "Label", text, 36, Centre, new Vector2(0, -4), new Vector2(200, 50));
-        t.color = Color32.White;
+        t.Color = Color32.White;
         t.Shadow = new Color32(0, 0, 0, 90);
     }
 }

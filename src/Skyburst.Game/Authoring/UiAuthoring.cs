@@ -78,7 +78,7 @@ public static class UiAuthoring
         gui.playBtn = play;
         m.playImage = play.gameObject.GetComponent<UiImage>();
         var prompt = Text(scene, menu, "PlayPrompt", "Click to fly", 28, Centre, new Vector2(0, 82), new Vector2(300, 36));
-        prompt.color = new Color32(255, 255, 255);
+        prompt.Color = new Color32(255, 255, 255);
         var blinker = scene.CreateObject("PlayPromptBlink", menu);
         blinker.AddComponent(new OnOff()).Configure(prompt.gameObject, 0.7f, 0.35f);
 
@@ -107,14 +107,14 @@ public static class UiAuthoring
         m.twitterBtn = tw.gameObject.GetComponent<UiImage>();
 
         var hint = Text(scene, menu, "KeysHint", "Arrows turn  ·  Space fires  ·  M missile  ·  N mine", 17, Top, new Vector2(0, 574), new Vector2(520, 26));
-        hint.color = new Color32(230, 240, 255, 210);
+        hint.Color = new Color32(230, 240, 255, 210);
         return menu;
     }
 
     private static void Caption(GameScene scene, GameObject parent, string text, Vector2 at)
     {
         var t = Text(scene, parent, text + "Caption", text, 19, Top, at, new Vector2(110, 26));
-        t.color = new Color32(235, 245, 255);
+        t.Color = new Color32(235, 245, 255);
     }
 
     private static GameObject BuildGameScreen(GameScene scene, GameObject canvas, GameContent content, UIObjects ui, GuiManager gui)
@@ -134,28 +134,28 @@ public static class UiAuthoring
         gui.starCountText = g.starCountText;
 
         var bar = Rect(scene, items, "HealthBar", TopRight, new Vector2(-100, 40), new Vector2(160, 22));
-        bar.AddComponent(new UiImage { sprite = content.Sprite("bar_back.png") });
+        bar.AddComponent(new UiImage { Sprite = content.Sprite("bar_back.png") });
         var fill = Rect(scene, bar, "HealthFill", Centre, Vector2.Zero, new Vector2(160, 22));
-        gui.playerHealthBar = fill.AddComponent(new UiImage { sprite = content.Sprite("bar_fill.png"), Filled = true });
+        gui.playerHealthBar = fill.AddComponent(new UiImage { Sprite = content.Sprite("bar_fill.png"), Filled = true });
 
         // Flight and weapon controls: press and release relay to the plane; the keys press the same buttons.
         var left = Button(scene, items, "TurnLeft", content.Sprite("hud_left.png"), BottomLeft, new Vector2(70, -80), new Vector2(110, 110));
-        left.onPress.AddListener(() => gui.PlayerTurnBtn(true));
-        left.onRelease.AddListener(gui.PlayerRemoveBtn);
+        left.Pressed.AddListener(() => gui.PlayerTurnBtn(true));
+        left.Released.AddListener(gui.PlayerRemoveBtn);
         var right = Button(scene, items, "TurnRight", content.Sprite("hud_right.png"), BottomLeft, new Vector2(190, -80), new Vector2(110, 110));
-        right.onPress.AddListener(() => gui.PlayerTurnBtn(false));
-        right.onRelease.AddListener(gui.PlayerRemoveBtn);
+        right.Pressed.AddListener(() => gui.PlayerTurnBtn(false));
+        right.Released.AddListener(gui.PlayerRemoveBtn);
 
         var fire = Button(scene, items, "Fire", content.Sprite("hud_fire.png"), BottomRight, new Vector2(-80, -90), new Vector2(130, 130), Key.Space);
         fire.Hotkey2 = Key.GamepadA;
-        fire.onPress.AddListener(() => gui.PlayerBulletBtn(true));
-        fire.onRelease.AddListener(() => gui.PlayerBulletBtn(false));
+        fire.Pressed.AddListener(() => gui.PlayerBulletBtn(true));
+        fire.Released.AddListener(() => gui.PlayerBulletBtn(false));
         var missile = Button(scene, items, "Missile", content.Sprite("hud_missile.png"), BottomRight, new Vector2(-200, -60), new Vector2(96, 96), Key.M);
         missile.Hotkey2 = Key.GamepadB;
-        missile.onPress.AddListener(gui.PlayerMissileBtn);
+        missile.Pressed.AddListener(gui.PlayerMissileBtn);
         var mine = Button(scene, items, "Mine", content.Sprite("hud_mine.png"), BottomRight, new Vector2(-80, -215), new Vector2(96, 96), Key.N);
         mine.Hotkey2 = Key.GamepadX;
-        mine.onPress.AddListener(gui.PlayerMineBtn);
+        mine.Pressed.AddListener(gui.PlayerMineBtn);
         gui.currentMissiles = Badge(scene, missile.gameObject, "MissileCount");
         gui.currentMines = Badge(scene, mine.gameObject, "MineCount");
         return game;
@@ -164,7 +164,7 @@ public static class UiAuthoring
     private static UiText Badge(GameScene scene, GameObject button, string name)
     {
         var t = Text(scene, button, name, "0", 26, TopRight, new Vector2(-8, 10), new Vector2(44, 32));
-        t.color = Gold;
+        t.Color = Gold;
         return t;
     }
 
@@ -173,11 +173,11 @@ public static class UiAuthoring
         var over = Panel(scene, canvas, "GameOverMenu", active: false);
         Block(scene, over, "Dim", new Color32(8, 20, 45, 120), stopsPointer: true);
         var card = Rect(scene, over, "Card", Centre, new Vector2(0, -60), new Vector2(420, 520));
-        card.AddComponent(new UiImage { sprite = content.Sprite("panel.png") });
+        card.AddComponent(new UiImage { Sprite = content.Sprite("panel.png") });
         var g = ui.gameOverMenuUI;
 
         var heading = Text(scene, card, "Heading", "Game Over", 44, Top, new Vector2(0, 50), new Vector2(400, 60));
-        heading.color = Gold;
+        heading.Color = Gold;
         g.gameOverScoreText = Text(scene, card, "Score", "0", 84, Top, new Vector2(0, 135), new Vector2(400, 100));
         gui.gameOverScore = g.gameOverScoreText;
         g.gameOverBestScoreText = Text(scene, card, "Best", "Best 0", 30, Top, new Vector2(0, 200), new Vector2(400, 40));

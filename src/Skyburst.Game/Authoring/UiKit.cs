@@ -35,27 +35,27 @@ public static class UiKit
     public static UiImage Image(GameScene scene, GameObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 position, Vector2 size, bool preserveAspect = true)
     {
         var o = Rect(scene, parent, name, anchor, position, size);
-        return o.AddComponent(new UiImage { sprite = sprite, PreserveAspect = preserveAspect });
+        return o.AddComponent(new UiImage { Sprite = sprite, PreserveAspect = preserveAspect });
     }
 
     /// <summary>A flat coloured rectangle (a dimming layer or a backdrop).</summary>
     public static UiImage Block(GameScene scene, GameObject parent, string name, Color32 colour, bool stopsPointer)
     {
         var o = Panel(scene, parent, name);
-        return o.AddComponent(new UiImage { color = colour, RaycastTarget = stopsPointer });
+        return o.AddComponent(new UiImage { Color = colour, RaycastTarget = stopsPointer });
     }
 
     public static UiText Text(GameScene scene, GameObject parent, string name, string text, float size, Vector2 anchor, Vector2 position, Vector2 box, TextAlign align = TextAlign.Center)
     {
         var o = Rect(scene, parent, name, anchor, position, box);
-        return o.AddComponent(new UiText { text = text, FontSize = size, Align = align });
+        return o.AddComponent(new UiText { Text = text, FontSize = size, Align = align });
     }
 
     /// <summary>A button drawn by its own image; returns the button, whose object also holds the image.</summary>
     public static UiButton Button(GameScene scene, GameObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 position, Vector2 size, Key hotkey = Key.None)
     {
         var o = Rect(scene, parent, name, anchor, position, size);
-        o.AddComponent(new UiImage { sprite = sprite, PreserveAspect = true });
+        o.AddComponent(new UiImage { Sprite = sprite, PreserveAspect = true });
         return o.AddComponent(new UiButton { Hotkey = hotkey });
     }
 }

@@ -120,7 +120,7 @@ public static class WorldTemplates
             var shield = scene.CreateObject("shieldChildObj", root, active: false);
             shield.Tag = "Shield";
             var bubble = Picture(shield, content.Sprite("shield_bubble.png"), 1.6f, ShieldOrder);
-            bubble.color = new Color32(255, 255, 255, 200);
+            bubble.Color = new Color32(255, 255, 255, 200);
             shield.AddComponent(new CircleCollider2D { Radius = 0.8f });
             shield.AddComponent(new PlaneShield());
             plane.shieldChildObj = shield;
@@ -220,7 +220,7 @@ public static class WorldTemplates
         return new Template(name, root =>
         {
             var r = Picture(root, content.Sprite(name + ".png"), height, CloudOrder);
-            r.color = CloudTint;
+            r.Color = CloudTint;
             root.AddComponent(new CloudController());
         });
     }
@@ -232,7 +232,7 @@ public static class WorldTemplates
         {
             root.AddComponent(new ParticleEmitter
             {
-                texture = content.Vars.explosionEffect,
+                Texture = content.Vars.explosionEffect,
                 PlayOnActivate = false,
                 MaxParticles = 48,
                 Burst = 28,
@@ -276,6 +276,6 @@ public static class WorldTemplates
     /// <summary>A sprite renderer of the given height in world units (the width follows the picture).</summary>
     private static SpriteRenderer Picture(GameObject o, Sprite? sprite, float height, int order)
     {
-        return o.AddComponent(new SpriteRenderer { sprite = sprite, Size = new Vector2(height, height), SortingOrder = order });
+        return o.AddComponent(new SpriteRenderer { Sprite = sprite, Size = new Vector2(height, height), SortingOrder = order });
     }
 }

@@ -33,9 +33,9 @@ public sealed class SignController : Component
         signImg = GetComponent<SpriteRenderer>();
         if (signImg == null || vars == null) return;
         var name = gameObject.Name;
-        if (name == "missileSign(Clone)") signImg.sprite = vars.missileSign;
-        else if (name == "pointSign(Clone)") signImg.sprite = vars.starSign;
-        else if (name == "pickUpSign(Clone)") signImg.sprite = vars.pickUpsSign;
+        if (name == "missileSign(Clone)") signImg.Sprite = vars.missileSign;
+        else if (name == "pointSign(Clone)") signImg.Sprite = vars.starSign;
+        else if (name == "pickUpSign(Clone)") signImg.Sprite = vars.pickUpsSign;
     }
 
     // A backstop for an owner that went away without giving its sign back: the arrow must not outlive its owner.

@@ -55,9 +55,9 @@ public sealed partial class PlaneController
         var gm = GameManager.instance;
         if (planes == null || planes.Count == 0 || gm == null) return;
         var entry = planes[Math.Clamp(gm.selectedSkin, 0, planes.Count - 1)];
-        if (planeSprite != null) planeSprite.sprite = entry.planeSprite;
-        if (childPlaneLeft != null) childPlaneLeft.sprite = entry.planeSprite;
-        if (childPlaneRight != null) childPlaneRight.sprite = entry.planeSprite;
+        if (planeSprite != null) planeSprite.Sprite = entry.planeSprite;
+        if (childPlaneLeft != null) childPlaneLeft.Sprite = entry.planeSprite;
+        if (childPlaneRight != null) childPlaneRight.Sprite = entry.planeSprite;
         maxHealth = entry.health;
         maxMines = entry.mines;
         maxMissiles = entry.missiles;

@@ -135,10 +135,10 @@ public sealed class HouseAdsView : Component
 
         _banner = Rect(scene, root, "HouseBanner", Bottom, Vector2.Zero, new Vector2(SceneRenderer.CanvasWidth, HouseAdsSdk.BannerHeight), active: false);
         _bannerRect = _banner.GetComponent<UiRect>();
-        _bannerBack = _banner.AddComponent(new UiImage { color = White });
+        _bannerBack = _banner.AddComponent(new UiImage { Color = White });
         var stripe = Rect(scene, _banner, "Stripe", TopLeft, Vector2.Zero, new Vector2(SceneRenderer.CanvasWidth, 3));
         _bannerStripeRect = stripe.GetComponent<UiRect>();
-        _bannerStripe = stripe.AddComponent(new UiImage { color = White });
+        _bannerStripe = stripe.AddComponent(new UiImage { Color = White });
         var group = Rect(scene, _banner, "Content", Centre, Vector2.Zero, new Vector2(400, HouseAdsSdk.BannerHeight));
         _bannerGroupRect = group.GetComponent<UiRect>();
         _bannerIcon = Image(scene, group, "Icon", null, new Vector2(0f, 0.5f), new Vector2(24, 0), new Vector2(40, 40));
@@ -148,12 +148,12 @@ public sealed class HouseAdsView : Component
         _bannerLine.Shadow = Color32.Clear;
         var badge = Rect(scene, _banner, "Badge", new Vector2(1f, 0.5f), new Vector2(-36, 0), new Vector2(56, 20));
         _bannerBadgeRect = badge.GetComponent<UiRect>();
-        badge.AddComponent(new UiImage { color = new Color32(255, 255, 255, 70) });
+        badge.AddComponent(new UiImage { Color = new Color32(255, 255, 255, 70) });
         _bannerBadge = Text(scene, badge, "Label", "Ad", 13, Centre, Vector2.Zero, new Vector2(56, 20));
         _bannerBadge.Shadow = Color32.Clear;
 
         _inter = Panel(scene, root, "HouseInterstitial", active: false);
-        _interBack = _inter.AddComponent(new UiImage { color = White, RaycastTarget = true });
+        _interBack = _inter.AddComponent(new UiImage { Color = White, RaycastTarget = true });
         Block(scene, _inter, "Veil", Veil, stopsPointer: false);
         _interPicture = Image(scene, _inter, "Picture", null, Centre, new Vector2(0, -170), new Vector2(300, 300));
         _interHeadline = Text(scene, _inter, "Headline", "", 40, Centre, new Vector2(0, 40), new Vector2(500, 56));
@@ -162,16 +162,16 @@ public sealed class HouseAdsView : Component
             _interText[i] = Text(scene, _inter, "Text" + (i + 1), "", 23, Centre, new Vector2(0, 100 + 32 * i), new Vector2(500, 32));
         }
         var cta = Rect(scene, _inter, "CallToAction", Centre, new Vector2(0, 250), new Vector2(320, 66));
-        _interCtaBack = cta.AddComponent(new UiImage { color = White });
+        _interCtaBack = cta.AddComponent(new UiImage { Color = White });
         _interCta = Text(scene, cta, "Label", "", 28, Centre, Vector2.Zero, new Vector2(320, 66));
         _interCta.Shadow = Color32.Clear;
         var badgeBox = Rect(scene, _inter, "Badge", TopLeft, new Vector2(70, 34), new Vector2(110, 32));
-        badgeBox.AddComponent(new UiImage { color = new Color32(0, 0, 0, 90) });
+        badgeBox.AddComponent(new UiImage { Color = new Color32(0, 0, 0, 90) });
         _interBadge = Text(scene, badgeBox, "Label", "Ad", 18, Centre, Vector2.Zero, new Vector2(110, 32));
         CloseButton = Button(scene, _inter, "InterstitialClose", Assets.LoadSprite("btn_close.png"), TopRight, new Vector2(-46, 46), new Vector2(68, 68), CloseKey);
-        CloseButton.onClick.AddListener(Close);
+        CloseButton.Clicked.AddListener(Close);
         var hint = Text(scene, _inter, "Hint", "Backspace closes the ad", 19, Bottom, new Vector2(0, -70), new Vector2(500, 30));
-        hint.color = new Color32(255, 255, 255, 200);
+        hint.Color = new Color32(255, 255, 255, 200);
     }
 
     private void ApplyBanner(HouseBannerAd b, HouseAdCreative c)
@@ -196,28 +196,28 @@ public sealed class HouseAdsView : Component
         var badgeRight = x != 1f;
         _bannerBadgeRect!.Anchor = new Vector2(badgeRight ? 1f : 0f, 0.5f);
         _bannerBadgeRect.Position = new Vector2(badgeRight ? -36f : 36f, 0f);
-        _bannerBack!.color = c.Background;
-        _bannerStripe!.color = c.Accent;
-        _bannerIcon!.sprite = Assets.LoadSprite(c.Sprite);
-        _bannerHeadline!.text = c.Headline;
-        _bannerHeadline.color = c.Accent;
+        _bannerBack!.Color = c.Background;
+        _bannerStripe!.Color = c.Accent;
+        _bannerIcon!.Sprite = Assets.LoadSprite(c.Sprite);
+        _bannerHeadline!.Text = c.Headline;
+        _bannerHeadline.Color = c.Accent;
         // A banner has room for a few words: the call to action when there is one, else the start of the text.
-        _bannerLine!.text = c.CallToAction.Length > 0 ? c.CallToAction : c.Text.Length > 52 ? c.Text[..51] + "…" : c.Text;
-        _bannerBadge!.text = b.IsTest ? "Test ad" : "Ad";
+        _bannerLine!.Text = c.CallToAction.Length > 0 ? c.CallToAction : c.Text.Length > 52 ? c.Text[..51] + "…" : c.Text;
+        _bannerBadge!.Text = b.IsTest ? "Test ad" : "Ad";
         _bannerBadgeRect.Size = new Vector2(b.IsTest ? 64 : 34, 20);
     }
 
     private void ApplyInterstitial(HouseInterstitialAd ad, HouseAdCreative c)
     {
-        _interBack!.color = c.Background;
-        _interPicture!.sprite = Assets.LoadSprite(c.Sprite);
-        _interHeadline!.text = c.Headline;
-        _interHeadline.color = c.Accent;
+        _interBack!.Color = c.Background;
+        _interPicture!.Sprite = Assets.LoadSprite(c.Sprite);
+        _interHeadline!.Text = c.Headline;
+        _interHeadline.Color = c.Accent;
         TextWrap.Fill(c.Text, 38, _interLines);
-        for (var i = 0; i < _interText.Length; i++) _interText[i]!.text = _interLines[i];
-        _interCta!.text = c.CallToAction;
-        _interCta.color = c.Ink;
-        _interCtaBack!.color = c.CallToAction.Length > 0 ? c.Accent : Color32.Clear;
-        _interBadge!.text = ad.IsTest ? "Test ad" : "Ad";
+        for (var i = 0; i < _interText.Length; i++) _interText[i]!.Text = _interLines[i];
+        _interCta!.Text = c.CallToAction;
+        _interCta.Color = c.Ink;
+        _interCtaBack!.Color = c.CallToAction.Length > 0 ? c.Accent : Color32.Clear;
+        _interBadge!.Text = ad.IsTest ? "Test ad" : "Ad";
     }
 }

@@ -41,12 +41,12 @@ public sealed class LeaderboardPanel : ServicePanel
         for (var i = 0; i < ranks.Length; i++)
         {
             var has = i < rows.Count;
-            ranks[i].text = has ? GuiManager.Num(rows[i].Rank) : "";
-            if (i < scores.Length) scores[i].text = has ? rows[i].Score.ToString(CultureInfo.InvariantCulture) : "";
-            if (i < dates.Length) dates[i].text = has ? rows[i].When.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "";
+            ranks[i].Text = has ? GuiManager.Num(rows[i].Rank) : "";
+            if (i < scores.Length) scores[i].Text = has ? rows[i].Score.ToString(CultureInfo.InvariantCulture) : "";
+            if (i < dates.Length) dates[i].Text = has ? rows[i].When.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "";
         }
-        if (message != null) message.text = Page == null ? Unavailable : rows.Count == 0 ? Empty : "";
-        if (best != null) best.text = "Best " + GuiManager.Num(GameManager.instance?.hiScore ?? 0);
+        if (message != null) message.Text = Page == null ? Unavailable : rows.Count == 0 ? Empty : "";
+        if (best != null) best.Text = "Best " + GuiManager.Num(GameManager.instance?.hiScore ?? 0);
         Show();
     }
 }

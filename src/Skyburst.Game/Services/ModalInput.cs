@@ -26,8 +26,8 @@ public sealed class ModalInput
             var comps = o.Components;
             for (var c = 0; c < comps.Count; c++)
             {
-                if (comps[c] is not UiButton b || !b.interactable || b.IsDestroyed) continue;
-                b.interactable = false;
+                if (comps[c] is not UiButton b || !b.Interactable || b.IsDestroyed) continue;
+                b.Interactable = false;
                 _blocked.Add(b);
             }
         }
@@ -38,7 +38,7 @@ public sealed class ModalInput
         for (var i = 0; i < _blocked.Count; i++)
         {
             var b = _blocked[i];
-            if (!b.IsDestroyed) b.interactable = true;
+            if (!b.IsDestroyed) b.Interactable = true;
         }
         _blocked.Clear();
         IsBlocking = false;

@@ -16,7 +16,7 @@ namespace Skyburst.Game.Services;
 /// </remarks>
 public sealed class PlatformBridge
 {
-    public const string IntentClass = "android.content.Intent";
+    public const string IntentClass = "android.Content.Intent";
     public const string UriClass = "android.net.Uri";
     public const string ActivityClass = "android.app.Activity";
 

@@ -20,7 +20,7 @@ public abstract class ServicePanel : Component
 
     protected override void OnFirstFrame()
     {
-        closeButton?.onClick.AddListener(CloseBtn);
+        closeButton?.Clicked.AddListener(CloseBtn);
         WireButtons();
     }
 

@@ -46,25 +46,25 @@ public sealed class SharePanel : ServicePanel
 
     protected override void WireButtons()
     {
-        copyButton?.onClick.AddListener(CopyBtn);
-        openButton?.onClick.AddListener(OpenBtn);
+        copyButton?.Clicked.AddListener(CopyBtn);
+        openButton?.Clicked.AddListener(OpenBtn);
     }
 
     public void Open(ShareRequest request)
     {
         Request = request;
-        if (title != null) title.text = request.Title;
+        if (title != null) title.Text = request.Title;
         var sprite = PictureOf(request.ImagePath);
         if (picture != null)
         {
-            picture.sprite = sprite;
+            picture.Sprite = sprite;
             picture.gameObject.SetActive(sprite != null);
         }
         noPicture?.gameObject.SetActive(sprite == null);
         openButton?.gameObject.SetActive(sprite != null);
         if (_lines.Length != textLines.Length) _lines = new string[textLines.Length];
         TextWrap.Fill(request.Text, LineLength, _lines);
-        for (var i = 0; i < textLines.Length; i++) textLines[i].text = _lines[i];
+        for (var i = 0; i < textLines.Length; i++) textLines[i].Text = _lines[i];
         SetStatus("");
         Show();
     }
@@ -111,6 +111,6 @@ public sealed class SharePanel : ServicePanel
 
     private void SetStatus(string s)
     {
-        if (status != null) status.text = s;
+        if (status != null) status.Text = s;
     }
 }

@@ -83,16 +83,16 @@ public sealed class GuiManager : Component
 
         ApplySound(gm.isMusicOn);
 
-        playBtn?.onClick.AddListener(PlayBtn);
-        fbBtn?.onClick.AddListener(FacebookBtn);
-        twitterBtn?.onClick.AddListener(TwitterBtn);
-        homeBtn?.onClick.AddListener(MenuBtn);
-        shareBtn?.onClick.AddListener(ShareBtn);
-        rateUsBtn?.onClick.AddListener(RateUsBtn);
-        soundBtn?.onClick.AddListener(SoundBtn);
-        leaderboardBtn?.onClick.AddListener(LeaderboardBtn);
-        restartBtn?.onClick.AddListener(Restart);
-        moreStarBtn?.onClick.AddListener(MoreStarBtn);
+        playBtn?.Clicked.AddListener(PlayBtn);
+        fbBtn?.Clicked.AddListener(FacebookBtn);
+        twitterBtn?.Clicked.AddListener(TwitterBtn);
+        homeBtn?.Clicked.AddListener(MenuBtn);
+        shareBtn?.Clicked.AddListener(ShareBtn);
+        rateUsBtn?.Clicked.AddListener(RateUsBtn);
+        soundBtn?.Clicked.AddListener(SoundBtn);
+        leaderboardBtn?.Clicked.AddListener(LeaderboardBtn);
+        restartBtn?.Clicked.AddListener(Restart);
+        moreStarBtn?.Clicked.AddListener(MoreStarBtn);
 
         if (gm.restart)
         {
@@ -109,7 +109,7 @@ public sealed class GuiManager : Component
     {
         Audio.MasterVolume = on ? 1f : 0f;
         var img = UIObjects.instance?.mainMenuUI.soundImage;
-        if (img != null) img.sprite = on ? vars?.soundOffImg : vars?.soundOnImg;
+        if (img != null) img.Sprite = on ? vars?.soundOffImg : vars?.soundOnImg;
     }
 
     private static void Click() => UIObjects.instance?.ButtonPress();
@@ -217,16 +217,16 @@ public sealed class GuiManager : Component
         gameStarted = false;
         SetText(gameOverScore, gm.currentScore);
         var shownBest = gm.hiScore;
-        if (gameOverBestScore != null) gameOverBestScore.text = BestText.Of(shownBest);
+        if (gameOverBestScore != null) gameOverBestScore.Text = BestText.Of(shownBest);
         if (gm.currentScore > gm.hiScore)
         {
             gm.hiScore = gm.currentScore;
             gm.Save();
         }
-        if (gameOverTimePoints != null) gameOverTimePoints.text = PlusText.Of((int)timePoints);
-        if (gameOverStarPoints != null) gameOverStarPoints.text = PlusText.Of(2 * gm.currentStars);
+        if (gameOverTimePoints != null) gameOverTimePoints.Text = PlusText.Of((int)timePoints);
+        if (gameOverStarPoints != null) gameOverStarPoints.Text = PlusText.Of(2 * gm.currentStars);
         var kills = UIObjects.instance?.gameOverMenuUI.gameOverEnemyKilledPointText;
-        if (kills != null) kills.text = PlusText.Of(gm.currentEnemyKilled);
+        if (kills != null) kills.Text = PlusText.Of(gm.currentEnemyKilled);
         gameUIItems?.SetActive(false);
         gameOverMenu?.SetActive(true);
         // The tally as the screen shows it, one line a run, for whoever reads the log (the window tests among them).
@@ -239,7 +239,7 @@ public sealed class GuiManager : Component
 
     public void UpdateHealthBar(int _currentHealth, int _maxHealth)
     {
-        if (playerHealthBar != null) playerHealthBar.fillAmount = _currentHealth / (float)_maxHealth;
+        if (playerHealthBar != null) playerHealthBar.FillAmount = _currentHealth / (float)_maxHealth;
     }
 
     public void PlayerTurnBtn(bool _input)
@@ -265,7 +265,7 @@ public sealed class GuiManager : Component
 
     public static void SetText(UiText? t, int value)
     {
-        if (t != null) t.text = Num(value);
+        if (t != null) t.Text = Num(value);
     }
 
     /// <summary>Plain decimal digits, cached for the small numbers a HUD shows every frame.</summary>

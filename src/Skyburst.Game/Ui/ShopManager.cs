@@ -65,7 +65,7 @@ public sealed class ShopManager : Component
 
     protected override void OnFirstFrame()
     {
-        shopSelectButton?.onClick.AddListener(SelectPlane);
+        shopSelectButton?.Clicked.AddListener(SelectPlane);
         var gm = GameManager.instance;
         if (gm != null)
         {
@@ -110,8 +110,8 @@ public sealed class ShopManager : Component
                 }
                 var image = PlaneImage(item);
                 if (image == null) continue;
-                image.sprite = vars.planes[i].planeSprite;
-                if (i >= 1 && !Owned(gm, i)) image.color = LockedTint;
+                image.Sprite = vars.planes[i].planeSprite;
+                if (i >= 1 && !Owned(gm, i)) image.Color = LockedTint;
             }
         }
 
@@ -233,12 +233,12 @@ public sealed class ShopManager : Component
     {
         _shownInfoIndex = i;
         var p = vars!.planes[i];
-        if (planeNameText != null) planeNameText.text = p.name;
+        if (planeNameText != null) planeNameText.Text = p.name;
         GuiManager.SetText(planeHealthText, p.health);
         GuiManager.SetText(planeTurnText, p.rotationAngle);
         GuiManager.SetText(planeMissilesText, p.missiles);
         GuiManager.SetText(planeMinesText, p.mines);
-        if (planeStatusText != null) planeStatusText.text = i == gm.selectedSkin && Owned(gm, i) ? "Flying" : Owned(gm, i) ? "Owned" : "";
+        if (planeStatusText != null) planeStatusText.Text = i == gm.selectedSkin && Owned(gm, i) ? "Flying" : Owned(gm, i) ? "Owned" : "";
     }
 
     /// <summary>Makes the centred plane the one that flies, if it is owned; called when a run starts from the menu.</summary>

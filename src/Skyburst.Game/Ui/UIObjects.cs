@@ -42,11 +42,11 @@ public sealed class UIObjects : Component
     {
         static void Img(UiImage? i, Engine.Rendering.Sprite? s)
         {
-            if (i != null && s != null) i.sprite = s;
+            if (i != null && s != null) i.Sprite = s;
         }
         static void Col(UiText? t, Engine.Rendering.Color32 c)
         {
-            if (t != null) t.color = c;
+            if (t != null) t.Color = c;
         }
         var m = ui.mainMenuUI;
         Img(m.titleImage, v.titleImg);

@@ -22,7 +22,7 @@ public sealed class CloudController : Component
         cloudImg = GetComponent<SpriteRenderer>();
         var k = Random.Between(0, 4);
         if (cloudImg == null || vars == null) return;
-        cloudImg.sprite = k switch
+        cloudImg.Sprite = k switch
         {
             0 => vars.cloud1,
             1 => vars.cloud2,

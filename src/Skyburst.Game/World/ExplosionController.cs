@@ -43,7 +43,7 @@ public sealed class ExplosionController : Component
         effect = GetComponent<ParticleEmitter>();
         audioS = GetComponent<AudioSource>();
         explosionMat = effect;
-        if (explosionMat != null && vars?.explosionEffect != null) explosionMat.texture = vars.explosionEffect;
+        if (explosionMat != null && vars?.explosionEffect != null) explosionMat.Texture = vars.explosionEffect;
     }
 
     /// <remarks>On the first use of an explosion object this runs before its first frame, so it fetches its parts itself.</remarks>

@@ -23,7 +23,7 @@ public sealed class PickUpController : Component
     {
         signImg = GetComponent<SpriteRenderer>();
         var picture = PictureFor(gameObject.Name, vars);
-        if (signImg != null && picture != null) signImg.sprite = picture;
+        if (signImg != null && picture != null) signImg.Sprite = picture;
         target = Scene.FindTagged("Player");
         cameraObj = Runtime.Camera?.gameObject;
     }

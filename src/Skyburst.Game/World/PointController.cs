@@ -19,7 +19,7 @@ public sealed class PointController : Component
     protected override void OnFirstFrame()
     {
         signImg = GetComponent<SpriteRenderer>();
-        if (signImg != null && vars != null) signImg.sprite = vars.starSprite;
+        if (signImg != null && vars != null) signImg.Sprite = vars.starSprite;
         target = Scene.FindTagged("Player");
         cameraObj = Runtime.Camera?.gameObject;
     }

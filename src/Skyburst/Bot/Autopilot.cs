@@ -123,7 +123,7 @@ internal sealed class Autopilot
 
     private bool Click(InputState input, UiButton? button)
     {
-        if (button == null || !button.IsActive || !button.interactable) return false;
+        if (button == null || !button.IsActive || !button.Interactable) return false;
         var rect = button.gameObject.GetComponent<UiRect>();
         // A button shown in the last frame is laid out only by this frame's UI pass.
         if (rect == null || rect.ScreenRect.W <= 0f) return false;

@@ -131,7 +131,7 @@ internal sealed class ShopBot
     /// <summary>Presses the pointer on the middle of a shown button (released next frame); false if it cannot yet.</summary>
     private bool Click(InputState input, UiButton? button)
     {
-        if (button == null || !button.IsActive || !button.interactable) return false;
+        if (button == null || !button.IsActive || !button.Interactable) return false;
         var rect = button.gameObject.GetComponent<UiRect>();
         // A button shown in the last frame is laid out only by the next frame's UI pass.
         if (rect == null || rect.ScreenRect.W <= 0f) return false;

@@ -32,9 +32,9 @@ public class UiSystemTests
     private UiButton Button(GameScene s, GameObject parent, string name, float x, float y, float w = 100f, float h = 50f, bool active = true)
     {
         var b = Widget(s, parent, name, x, y, w, h, active).AddComponent<UiButton>();
-        b.onPress.AddListener(() => _events.Add("press " + name));
-        b.onRelease.AddListener(() => _events.Add("release " + name));
-        b.onClick.AddListener(() => _events.Add("click " + name));
+        b.Pressed.AddListener(() => _events.Add("press " + name));
+        b.Released.AddListener(() => _events.Add("release " + name));
+        b.Clicked.AddListener(() => _events.Add("click " + name));
         return b;
     }
 
@@ -174,7 +174,7 @@ public class UiSystemTests
     [Fact]
     public void A_button_that_is_not_interactable_gives_nothing()
     {
-        var game = new TestGame(s => Button(s, Canvas(s), "Ok", 100f, 100f).interactable = false);
+        var game = new TestGame(s => Button(s, Canvas(s), "Ok", 100f, 100f).Interactable = false);
         Pointer(game, 150f, 125f, true);
         Pointer(game, 150f, 125f, false);
         Assert.Empty(_events);
@@ -235,8 +235,8 @@ public class UiSystemTests
     [InlineData(float.NegativeInfinity, 0f)]
     public void An_images_fill_amount_is_kept_between_zero_and_one(float given, float kept)
     {
-        var image = new UiImage { fillAmount = given };
-        Assert.Equal(kept, image.fillAmount);
+        var image = new UiImage { FillAmount = given };
+        Assert.Equal(kept, image.FillAmount);
     }
 
     [Fact]
@@ -249,7 +249,7 @@ public class UiSystemTests
             var viewObject = Widget(s, canvas, "Shop", 0f, 300f, 540f, 300f);
             view = viewObject.AddComponent<UiScrollView>();
             var content = Widget(s, viewObject, "Content", 0f, 0f, 1600f, 300f);
-            view.content = content;
+            view.Content = content;
             view.MinX = -1000f;
             view.MaxX = 0f;
             view.ContentPosition = new Vector2(-100f, 0f);
@@ -283,7 +283,7 @@ public class UiSystemTests
         var viewObject = Widget(s, Canvas(s), "Strip", 0f, 300f, 540f, 300f);
         var view = viewObject.AddComponent<UiScrollView>();
         var content = Widget(s, viewObject, "Content", 0f, 0f, 1600f, 300f);
-        view.content = content;
+        view.Content = content;
         view.MinX = -1000f;
         view.MaxX = 0f;
         view.ContentPosition = new Vector2(-100f, 0f);
@@ -483,10 +483,10 @@ public class UiSystemTests
         var game = new TestGame(s =>
         {
             var b = Button(s, Canvas(s), "Ok", 100f, 100f);
-            b.onClick.AddListener(() => throw new InvalidOperationException("click handler broke"));
-            b.onClick.AddListener(() => _events.Add("second click listener"));
+            b.Clicked.AddListener(() => throw new InvalidOperationException("click handler broke"));
+            b.Clicked.AddListener(() => _events.Add("second click listener"));
             b.Hotkey = Key.Enter;
-            b.onPress.AddListener(() => throw new InvalidOperationException("press handler broke"));
+            b.Pressed.AddListener(() => throw new InvalidOperationException("press handler broke"));
             s.CreateObject("Game").Rec(calls);
         });
         Pointer(game, 150f, 125f, true);

@@ -45,8 +45,8 @@ public sealed class ContactTests
         Assert.Equal(1, s.Gm.currentStars);
         Assert.Equal(stars + 1, s.Gm.stars);
         Assert.Equal(saves + 1, s.Gm.Store.SavesWritten);
-        Assert.Equal("1", s.Gui.starCountText!.text);
-        Assert.Equal("9", s.Gui.timeText!.text);
+        Assert.Equal("1", s.Gui.starCountText!.Text);
+        Assert.Equal("9", s.Gui.timeText!.Text);
         Assert.Equal(2f, s.Spawner.currentPoints);
 
         // The balance is in the save file at once.
@@ -97,11 +97,11 @@ public sealed class ContactTests
     {
         using var s = Running(new CombatSetup { Health = 3 });
         s.Plane!.currentHealth = before;
-        s.Gui.playerHealthBar!.fillAmount = 0.25f;
+        s.Gui.playerHealthBar!.FillAmount = 0.25f;
         var pickUp = Touch(s, s.Pool.GetLifePickUps()!);
         Assert.False(pickUp.ActiveInHierarchy);
         Assert.Equal(after, s.Plane.currentHealth);
-        Assert.Equal(1f, s.Gui.playerHealthBar.fillAmount);
+        Assert.Equal(1f, s.Gui.playerHealthBar.FillAmount);
     }
 
     [Theory]
@@ -116,11 +116,11 @@ public sealed class ContactTests
         var text = missile ? s.Gui.currentMissiles! : s.Gui.currentMines!;
         if (missile) s.Plane!.currentMissiles = before;
         else s.Plane!.currentMines = before;
-        text.text = "stale";
+        text.Text = "stale";
         var pickUp = Touch(s, missile ? s.Pool.GetMissilePickUps()! : s.Pool.GetMinePickUps()!);
         Assert.False(pickUp.ActiveInHierarchy);
         Assert.Equal(after, missile ? s.Plane.currentMissiles : s.Plane.currentMines);
-        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), text.text);
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), text.Text);
         // The other count is not touched.
         Assert.Equal(3, missile ? s.Plane.currentMines : s.Plane.currentMissiles);
     }

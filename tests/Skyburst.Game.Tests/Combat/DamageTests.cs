@@ -39,7 +39,7 @@ public sealed class DamageTests
         using var s = Running(health: 3);
         UntilGone(s, EnemyShot(s));
         Assert.Equal(2, s.Plane!.currentHealth);
-        Assert.Equal(2f / 3f, s.Gui.playerHealthBar!.fillAmount, 4);
+        Assert.Equal(2f / 3f, s.Gui.playerHealthBar!.FillAmount, 4);
         UntilGone(s, EnemyShot(s));
         Assert.Equal(1, s.Plane.currentHealth);
         Assert.True(s.Player!.ActiveSelf);
@@ -57,7 +57,7 @@ public sealed class DamageTests
         var at = plane.Position;
 
         Assert.Equal(0, s.Plane!.currentHealth);
-        Assert.Equal(0f, s.Gui.playerHealthBar!.fillAmount);
+        Assert.Equal(0f, s.Gui.playerHealthBar!.FillAmount);
         Assert.True(s.Gm.isGameOver);
         Assert.False(plane.ActiveSelf);
         // The explosion is placed after the screenshot is asked for and before the game is over and the plane gone.
@@ -85,7 +85,7 @@ public sealed class DamageTests
         using var s = Running(health: 2);
         s.Plane!.ReduceHealth(5);
         Assert.Equal(-3, s.Plane.currentHealth);
-        Assert.True(s.Gui.playerHealthBar!.fillAmount <= 0f);
+        Assert.True(s.Gui.playerHealthBar!.FillAmount <= 0f);
         Assert.True(s.Gm.isGameOver);
         Assert.False(s.Player!.ActiveSelf);
     }

@@ -55,7 +55,7 @@ public sealed class HouseAdsViewTests : IDisposable
         Assert.True(sdk.BannerLoaded);
         var r = RectOf(h, "HouseBanner");
         Assert.Equal(new RectF(0, top ? 0 : H - Band, SceneRenderer.CanvasWidth, Band), r);
-        Assert.Equal("Headline 0", Find(h, "HouseBanner").Find("Content/Headline")!.GetComponent<UiText>()!.text);
+        Assert.Equal("Headline 0", Find(h, "HouseBanner").Find("Content/Headline")!.GetComponent<UiText>()!.Text);
         Assert.Contains("HandleAdLoaded event received", h.Log.Lines);
         Assert.Contains("HandleInterstitialLoaded event received.", h.Log.Lines);
     }
@@ -160,14 +160,14 @@ public sealed class HouseAdsViewTests : IDisposable
         h.Tick();
         Assert.True(view.InterstitialOnScreen);
         Assert.True(Find(h, "HouseInterstitial").ActiveInHierarchy);
-        Assert.Equal("Headline 1", Find(h, "HouseInterstitial").Find("Headline")!.GetComponent<UiText>()!.text);
-        Assert.False(h.Gui.restartBtn!.interactable);
-        Assert.False(h.Gui.homeBtn!.interactable);
+        Assert.Equal("Headline 1", Find(h, "HouseInterstitial").Find("Headline")!.GetComponent<UiText>()!.Text);
+        Assert.False(h.Gui.restartBtn!.Interactable);
+        Assert.False(h.Gui.homeBtn!.Interactable);
 
         ServicesHarness.Click(view.CloseButton!);
         h.Tick();
         Assert.False(view.InterstitialOnScreen);
-        Assert.True(h.Gui.restartBtn.interactable);
+        Assert.True(h.Gui.restartBtn.Interactable);
         Assert.Contains("HandleInterstitialClosed event received", h.Log.Lines);
         Assert.Equal(3, sdk.LoadsStarted);
     }
@@ -205,10 +205,10 @@ public sealed class HouseAdsViewTests : IDisposable
         _h = new ServicesHarness(ads: sdk);
         AdsManager.instance!.isTesting = true;
         _h.Tick(2);
-        Assert.Equal("Test ad", Find(_h, "HouseBanner").Find("Badge/Label")!.GetComponent<UiText>()!.text);
+        Assert.Equal("Test ad", Find(_h, "HouseBanner").Find("Badge/Label")!.GetComponent<UiText>()!.Text);
         AdsManager.instance.ShowInterstitial();
         _h.Tick();
-        Assert.Equal("Test ad", Find(_h, "HouseInterstitial").Find("Badge/Label")!.GetComponent<UiText>()!.text);
+        Assert.Equal("Test ad", Find(_h, "HouseInterstitial").Find("Badge/Label")!.GetComponent<UiText>()!.Text);
     }
 
     [Fact]

@@ -159,7 +159,7 @@ internal sealed class ServicesHarness : IDisposable
     public static void Click(Skyburst.Engine.Ui.UiButton b)
     {
         Assert.True(b.IsActive, b.gameObject.Name + " is not shown");
-        Assert.True(b.interactable, b.gameObject.Name + " is out of reach");
+        Assert.True(b.Interactable, b.gameObject.Name + " is out of reach");
         b.SimulateClick();
     }
 

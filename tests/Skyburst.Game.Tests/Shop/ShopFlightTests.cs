@@ -12,7 +12,7 @@ public sealed class ShopFlightTests
         var p = PlaneController.instance;
         Assert.True(p != null && p.IsActive, "a player plane is flying");
         var entry = h.Vars.planes[plane];
-        Assert.Same(entry.planeSprite, p!.planeSprite?.sprite);
+        Assert.Same(entry.planeSprite, p!.planeSprite?.Sprite);
         Assert.Equal(entry.health, p.maxHealth);
     }
 

@@ -30,11 +30,11 @@ public sealed class ShopPurchaseTests
         h.Centre(3);
         Assert.False(h.Shop.PlayBtn.ActiveSelf);
         Assert.True(h.Shop.shopBuy.ActiveSelf);
-        Assert.Equal("25", h.Shop.starText!.text);
+        Assert.Equal("25", h.Shop.starText!.Text);
         Assert.Same(h.Shop.starText, UIObjects.instance!.shopMenuUI.starPriceText);
-        Assert.Equal("30", h.Shop.starTotalText!.text);
+        Assert.Equal("30", h.Shop.starTotalText!.Text);
         h.Centre(4);
-        Assert.Equal("40", h.Shop.starText.text);
+        Assert.Equal("40", h.Shop.starText.Text);
     }
 
     [Fact]
@@ -61,18 +61,18 @@ public sealed class ShopPurchaseTests
         Assert.Equal(Prices.Length, h.Shop.scrollContent!.ChildCount);
         Assert.All(oldItems, o => Assert.True(o.IsDestroyed));
         Assert.Equal(-3 * h.Width, h.StripX);
-        Assert.Equal(Color32.White, h.PlaneImage(3).color);
-        Assert.Equal(new Color32(0, 0, 0, 150), h.PlaneImage(4).color);
-        Assert.Equal(new Color32(0, 0, 0, 150), h.PlaneImage(1).color);
-        Assert.Equal("5", h.Shop.starText!.text);
-        Assert.Equal("5", h.Shop.starTotalText!.text);
+        Assert.Equal(Color32.White, h.PlaneImage(3).Color);
+        Assert.Equal(new Color32(0, 0, 0, 150), h.PlaneImage(4).Color);
+        Assert.Equal(new Color32(0, 0, 0, 150), h.PlaneImage(1).Color);
+        Assert.Equal("5", h.Shop.starText!.Text);
+        Assert.Equal("5", h.Shop.starTotalText!.Text);
 
         h.Frame(3);
         Assert.Equal(3, h.Shop.planeIndex);
         Assert.True(h.Shop.PlayBtn!.ActiveSelf);
         Assert.False(h.Shop.shopBuy!.ActiveSelf);
-        Assert.Equal("Flying", h.Shop.planeStatusText!.text);
-        Assert.Equal("5", h.Shop.starText.text);
+        Assert.Equal("Flying", h.Shop.planeStatusText!.Text);
+        Assert.Equal("5", h.Shop.starText.Text);
         Assert.True(h.Shop.shopMenu!.ActiveSelf);
         Assert.Equal(loads, h.Runtime.Scene.LoadCount);
     }
@@ -108,9 +108,9 @@ public sealed class ShopPurchaseTests
         Assert.Equal(saves, h.SavesWritten);
         Assert.Equal(items, new[] { h.Item(0), h.Item(3), h.Item(5) });
         Assert.All(items, o => Assert.False(o.IsDestroyed));
-        Assert.Equal(new Color32(0, 0, 0, 150), h.PlaneImage(3).color);
+        Assert.Equal(new Color32(0, 0, 0, 150), h.PlaneImage(3).Color);
         Assert.True(h.Shop.shopBuy!.ActiveSelf);
-        Assert.Equal("25", h.Shop.starText!.text);
+        Assert.Equal("25", h.Shop.starText!.Text);
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public sealed class ShopPurchaseTests
         h.Tap(Key.Backspace);
         Assert.False(h.Shop.shopMenu!.ActiveSelf);
         Assert.True(h.Gui.menuPanel.ActiveSelf);
-        Assert.Equal("20", h.Gui.totalStarCount!.text);
+        Assert.Equal("20", h.Gui.totalStarCount!.Text);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class ShopStripTests
         {
             Assert.Equal("shopItem(Clone)", h.Item(i).Name);
             Assert.Equal(new Vector2(200 + i * 300, 0), h.Item(i).GetComponent<UiRect>()!.Position);
-            Assert.Same(h.Vars.planes[i].planeSprite, h.PlaneImage(i).sprite);
+            Assert.Same(h.Vars.planes[i].planeSprite, h.PlaneImage(i).Sprite);
         }
     }
 
@@ -47,10 +47,10 @@ public sealed class ShopStripTests
         using var h = new ShopHarness(ShopHarness.Catalogue(Prices), beforeFirstFrame: (gm, _) =>
             gm.skinUnlocked = [false, false, true, false, false, false]);
         var tint = new Color32(0, 0, 0, 150);
-        Assert.Equal(Color32.White, h.PlaneImage(0).color);
-        Assert.Equal(tint, h.PlaneImage(1).color);
-        Assert.Equal(Color32.White, h.PlaneImage(2).color);
-        for (var i = 3; i < Prices.Length; i++) Assert.Equal(tint, h.PlaneImage(i).color);
+        Assert.Equal(Color32.White, h.PlaneImage(0).Color);
+        Assert.Equal(tint, h.PlaneImage(1).Color);
+        Assert.Equal(Color32.White, h.PlaneImage(2).Color);
+        for (var i = 3; i < Prices.Length; i++) Assert.Equal(tint, h.PlaneImage(i).Color);
     }
 
     [Fact]
@@ -249,15 +249,15 @@ public sealed class ShopStripTests
         using var h = Open();
         h.Centre(3);
         var p = h.Vars.planes[3];
-        Assert.Equal(p.name, h.Shop.planeNameText!.text);
-        Assert.Equal("6", h.Shop.planeHealthText!.text);
-        Assert.Equal("195", h.Shop.planeTurnText!.text);
-        Assert.Equal("5", h.Shop.planeMissilesText!.text);
-        Assert.Equal("4", h.Shop.planeMinesText!.text);
-        Assert.Equal("", h.Shop.planeStatusText!.text);
+        Assert.Equal(p.name, h.Shop.planeNameText!.Text);
+        Assert.Equal("6", h.Shop.planeHealthText!.Text);
+        Assert.Equal("195", h.Shop.planeTurnText!.Text);
+        Assert.Equal("5", h.Shop.planeMissilesText!.Text);
+        Assert.Equal("4", h.Shop.planeMinesText!.Text);
+        Assert.Equal("", h.Shop.planeStatusText!.Text);
         h.Centre(0);
-        Assert.Equal("Plane 0", h.Shop.planeNameText.text);
-        Assert.Equal("Flying", h.Shop.planeStatusText.text);
+        Assert.Equal("Plane 0", h.Shop.planeNameText.Text);
+        Assert.Equal("Flying", h.Shop.planeStatusText.Text);
     }
 
     [Fact]

@@ -104,7 +104,7 @@ public class ControlRelayTests
         var text = control == "Missile" ? g.Gui.currentMissiles! : g.Gui.currentMines!;
         var max = control == "Missile" ? plane.maxMissiles : plane.maxMines;
         Assert.True(max >= 1);
-        Assert.Equal(max.ToString(System.Globalization.CultureInfo.InvariantCulture), text.text);
+        Assert.Equal(max.ToString(System.Globalization.CultureInfo.InvariantCulture), text.Text);
 
         var launched = 0;
         for (var i = 0; i < max + 1; i++)
@@ -114,7 +114,7 @@ public class ControlRelayTests
             g.H.Seconds(0.6);
             launched = Math.Max(launched, Active(pool));
             Assert.Equal(Math.Max(0, max - i - 1), Left());
-            Assert.Equal(Left().ToString(System.Globalization.CultureInfo.InvariantCulture), text.text);
+            Assert.Equal(Left().ToString(System.Globalization.CultureInfo.InvariantCulture), text.Text);
         }
         Assert.True(launched >= 1, "no " + control + " left the plane");
         Assert.Equal(0, Left());
@@ -148,16 +148,16 @@ public class ControlRelayTests
         var bar = g.Gui.playerHealthBar!;
         var max = plane.maxHealth;
         Assert.True(max >= 3);
-        Assert.Equal(1f, bar.fillAmount);
+        Assert.Equal(1f, bar.FillAmount);
 
         plane.ReduceHealth(1);
-        Assert.Equal((max - 1) / (float)max, bar.fillAmount, 5);
+        Assert.Equal((max - 1) / (float)max, bar.FillAmount, 5);
         plane.IncreaseHealth(max);
-        Assert.Equal(1f, bar.fillAmount);
+        Assert.Equal(1f, bar.FillAmount);
         plane.ReduceHealth(max - 1);
-        Assert.Equal(1f / max, bar.fillAmount, 5);
+        Assert.Equal(1f / max, bar.FillAmount, 5);
         plane.ReduceHealth(2);
-        Assert.Equal(0f, bar.fillAmount);
+        Assert.Equal(0f, bar.FillAmount);
         Assert.True(g.Gm.isGameOver);
     }
 
@@ -172,7 +172,7 @@ public class ControlRelayTests
         using var g = new GuiGame(quietSky: true);
         g.H.Tick();
         g.Gui.UpdateHealthBar(current, max);
-        Assert.Equal(fill, g.Gui.playerHealthBar!.fillAmount, 5);
+        Assert.Equal(fill, g.Gui.playerHealthBar!.FillAmount, 5);
     }
 
     // Held fire, then the pause; the player lets go under the pause veil. Going on, the gun must have stopped.

@@ -11,8 +11,8 @@ public class GameOverTallyTests
     private sealed record Tally(string Score, string Best, string Time, string Stars, string Kills);
 
     private static Tally Read(GuiGame g) => new(
-        g.Gui.gameOverScore!.text, g.Gui.gameOverBestScore!.text, g.Gui.gameOverTimePoints!.text, g.Gui.gameOverStarPoints!.text,
-        g.TextOf("KillPoints").text);
+        g.Gui.gameOverScore!.Text, g.Gui.gameOverBestScore!.Text, g.Gui.gameOverTimePoints!.Text, g.Gui.gameOverStarPoints!.Text,
+        g.TextOf("KillPoints").Text);
 
     // A played run (the autopilot flies it through the controls: stars taken, enemies shot down) until the plane is lost.
     [Fact]
@@ -166,7 +166,7 @@ public class GameOverTallyTests
         g.H.Tick(30);
         Assert.False(g.Shown(g.Gui.gameOverMenu));
         Assert.True(g.Shown(g.Gui.menuPanel));
-        Assert.Equal("0", g.Gui.gameOverScore!.text);
+        Assert.Equal("0", g.Gui.gameOverScore!.Text);
         Assert.Equal(0, g.H.Runtime.ExceptionCount);
     }
 }

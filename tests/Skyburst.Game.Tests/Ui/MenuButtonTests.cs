@@ -78,7 +78,7 @@ public class MenuButtonTests
         if (button == "LeaderboardButton")
         {
             Assert.True(LeaderboardPanel.instance!.IsOpen);
-            Assert.Equal(LeaderboardPanel.Unavailable, LeaderboardPanel.instance.message!.text);
+            Assert.Equal(LeaderboardPanel.Unavailable, LeaderboardPanel.instance.message!.Text);
             g.H.PressKey(Key.Backspace);
             Assert.False(LeaderboardPanel.instance.IsOpen);
         }

@@ -18,7 +18,7 @@ public class ScreenFlowTests
     {
         var texts = new List<UiText>();
         g.Gui.menuPanel!.GetComponentsInChildren(texts);
-        var set = new HashSet<string>(texts.Select(t => t.text).Where(t => t.Length > 2));
+        var set = new HashSet<string>(texts.Select(t => t.Text).Where(t => t.Length > 2));
         Assert.Contains("Scores", set);
         return set;
     }
@@ -71,7 +71,7 @@ public class ScreenFlowTests
         Assert.Equal(clicks + 2, g.Clicks);
         Assert.Equal(saves, g.Store.SavesWritten);
         Assert.Equal(0, g.Gm.currentScore);
-        Assert.Equal("0", g.Gui.timeText!.text);
+        Assert.Equal("0", g.Gui.timeText!.Text);
 
         g.H.Seconds(1.2);
         Assert.Equal(1, g.Gm.currentScore);

@@ -6,7 +6,7 @@ namespace Skyburst.Game.Tests.Ui;
 /// <summary>The sound button: the master volume, the button's two pictures, the saved switch, across reloads and starts.</summary>
 public class SoundSwitchTests
 {
-    private static Sprite? SoundPicture(GuiGame g) => g.H.Button("SoundButton").gameObject.GetComponent<UiImage>()!.sprite;
+    private static Sprite? SoundPicture(GuiGame g) => g.H.Button("SoundButton").gameObject.GetComponent<UiImage>()!.Sprite;
 
     private static void AssertSound(GuiGame g, bool on)
     {

@@ -23,7 +23,7 @@ public class TimeScoreTests
 
         Assert.Equal(seconds, g.Gm.currentScore);
         Assert.Equal(seconds, (int)g.Gui.TimePoints);
-        Assert.Equal(seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Gui.timeText!.text);
+        Assert.Equal(seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Gui.timeText!.Text);
         Assert.Equal(seconds, g.Gm.hiScore);
         // One save per point above the stored record of 0 (the play button's own save is the centred plane's).
         Assert.Equal(seconds, g.Store.SavesWritten - savesAtStart);
@@ -71,7 +71,7 @@ public class TimeScoreTests
         g.StartRun();
         g.H.TickUntil(() => g.Gui.TimePoints >= 1f);
         g.H.Tick(10);
-        Assert.Equal("1", g.Gui.timeText!.text);
+        Assert.Equal("1", g.Gui.timeText!.Text);
         var saves = g.Store.SavesWritten;
 
         g.Gm.currentScore += 1;
@@ -79,10 +79,10 @@ public class TimeScoreTests
         g.H.Tick();
         Assert.Equal(2, g.Gm.hiScore);
         Assert.Equal(saves + 1, g.Store.SavesWritten);
-        Assert.Equal("1", g.Gui.timeText.text);
+        Assert.Equal("1", g.Gui.timeText.Text);
 
         g.H.TickUntil(() => g.Gui.TimePoints >= 2f);
-        Assert.Equal("3", g.Gui.timeText.text);
+        Assert.Equal("3", g.Gui.timeText.Text);
         Assert.Equal(g.Gui.TimePoints + g.Gm.currentEnemyKilled + 2 * g.Gm.currentStars, g.Gm.currentScore);
     }
 
@@ -111,7 +111,7 @@ public class TimeScoreTests
         g.H.Seconds(3);
         Assert.Equal(0, g.Gm.currentScore);
         Assert.Equal(0f, g.Gui.TimePoints);
-        Assert.Equal("0", g.Gui.timeText!.text);
+        Assert.Equal("0", g.Gui.timeText!.Text);
         Assert.False(g.Gui.GameStarted);
     }
 }

@@ -179,11 +179,11 @@ public sealed class LauncherTests
         using var s = Scene(c => c.Missiles = 1);
         s.StartRun();
         s.Step();
-        Assert.Equal("1", s.Gui.currentMissiles!.text);
+        Assert.Equal("1", s.Gui.currentMissiles!.Text);
 
         s.Gui.PlayerMissileBtn();
         Assert.Equal(0, s.Plane!.currentMissiles);
-        Assert.Equal("0", s.Gui.currentMissiles.text);
+        Assert.Equal("0", s.Gui.currentMissiles.Text);
         Assert.True(s.Plane.MissileShootBool);
         Assert.Empty(s.Active(s.Pool.SpawnMissile));
 
@@ -193,12 +193,12 @@ public sealed class LauncherTests
         Assert.False(missile.GetComponent<BulletController>()!.DestroyPlayer);
 
         // None left: nothing happens.
-        s.Gui.currentMissiles.text = "untouched";
+        s.Gui.currentMissiles.Text = "untouched";
         s.Gui.PlayerMissileBtn();
         s.Step(30);
         Assert.Equal(0, s.Plane.currentMissiles);
         Assert.False(s.Plane.MissileShootBool);
-        Assert.Equal("untouched", s.Gui.currentMissiles.text);
+        Assert.Equal("untouched", s.Gui.currentMissiles.Text);
         Assert.Single(s.Active(s.Pool.SpawnMissile));
     }
 
@@ -215,7 +215,7 @@ public sealed class LauncherTests
         s.Gui.PlayerMissileBtn();
         s.Gui.PlayerMissileBtn();
         Assert.Equal(2, s.Plane!.currentMissiles);
-        Assert.Equal("2", s.Gui.currentMissiles!.text);
+        Assert.Equal("2", s.Gui.currentMissiles!.Text);
         s.Step();
         Assert.Single(s.Active(s.Pool.SpawnMissile));
 
@@ -239,7 +239,7 @@ public sealed class LauncherTests
         s.Gui.PlayerMineBtn();
         s.Gui.PlayerMineBtn();
         Assert.Equal(1, s.Plane!.currentMines);
-        Assert.Equal("1", s.Gui.currentMines!.text);
+        Assert.Equal("1", s.Gui.currentMines!.Text);
         s.Step();
         Assert.Single(s.Active(s.Pool.SpawnMine));
         Assert.False(s.Plane.MineShootBool);
@@ -248,7 +248,7 @@ public sealed class LauncherTests
         s.Step();
         Assert.Equal(2, s.Active(s.Pool.SpawnMine).Count);
         Assert.Equal(0, s.Plane.currentMines);
-        Assert.Equal("0", s.Gui.currentMines.text);
+        Assert.Equal("0", s.Gui.currentMines.Text);
     }
 
     [Fact]

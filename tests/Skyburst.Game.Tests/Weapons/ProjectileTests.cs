@@ -91,7 +91,7 @@ public sealed class ProjectileTests
         var bullet = Assert.Single(s.Active(s.Pool.SpawnBullet));
         Assert.True(TickUntil(s, () => !bullet.ActiveInHierarchy, 60));
         Assert.Equal(2, s.Plane!.currentHealth);
-        Assert.Equal(2f / 3f, s.Gui.playerHealthBar!.fillAmount, 4);
+        Assert.Equal(2f / 3f, s.Gui.playerHealthBar!.FillAmount, 4);
         Assert.Empty(s.Active(s.Pool.ExplosionList));
         Assert.Equal(0, s.Gm.currentEnemyKilled);
     }
