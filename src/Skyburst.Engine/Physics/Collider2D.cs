@@ -9,7 +9,18 @@ public abstract class Collider2D : Component
     /// <summary>Offset of the shape's centre in the object's local axes.</summary>
     public Vector2 Offset { get; set; }
 
+    /// <summary>Creation index: the order in which contacts are delivered.</summary>
     internal int Index { get; set; } = -1;
+
+    /// <summary>
+    /// Who the shape is to the contact tracking; renewed each time it leaves the scene, so that a shape made inactive
+    /// and active again between two ticks (a pooled star put back where the plane still is) meets what it overlaps anew.
+    /// </summary>
+    internal int ContactId { get; set; }
+
+    internal bool NeedsContactId { get; set; } = true;
+
+    protected internal override void OnDeactivate() => NeedsContactId = true;
 
     internal Vector2 WorldCentre()
     {

@@ -10,7 +10,8 @@ namespace Skyburst.Engine.Physics;
 /// <remarks>
 /// Each tick: every active body moves by its velocity and turns by its angular velocity; then the active colliders
 /// are binned into grid cells, pairs sharing a cell are tested once, and a pair that overlaps now but did not in the
-/// previous tick is a contact. Contacts are delivered after the search, to the first object and then to the second;
+/// previous tick is a contact. A shape that was made inactive since the previous tick counts as a new shape there,
+/// even if it is active again and has not moved: its overlaps begin again. Contacts are delivered after the search, to the first object and then to the second;
 /// a contact whose object was made inactive by an earlier delivery of the same tick is skipped. Two shapes on the same
 /// object, or on an object and its own descendant, never touch.
 /// </remarks>
@@ -32,7 +33,7 @@ public sealed class PhysicsWorld
     // touches the colliders and their objects again only for shapes other than circles.
     private Vector2[] _centres = new Vector2[InitialCapacity];
     private float[] _radii = new float[InitialCapacity];
-    private int[] _indices = new int[InitialCapacity];
+    private int[] _indices = new int[InitialCapacity]; // contact ids
     private bool[] _circles = new bool[InitialCapacity];
     private GameObject[] _owners = new GameObject[InitialCapacity];
     private GameObject?[] _ownerParents = new GameObject?[InitialCapacity];
@@ -40,6 +41,7 @@ public sealed class PhysicsWorld
     private HashSet<PairKey> _current = new(InitialCapacity);
     private readonly List<Contact> _began = new(InitialCapacity);
     private int _nextColliderIndex;
+    private int _nextContactId;
 
     internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
 
@@ -112,9 +114,14 @@ public sealed class PhysicsWorld
             var r = c.BoundingRadius;
             var k = _active.Count;
             var owner = c.gameObject;
+            if (c.NeedsContactId)
+            {
+                c.NeedsContactId = false;
+                c.ContactId = unchecked(_nextContactId++);
+            }
             _centres[k] = centre;
             _radii[k] = r;
-            _indices[k] = c.Index;
+            _indices[k] = c.ContactId;
             _circles[k] = c is CircleCollider2D;
             _owners[k] = owner;
             _ownerParents[k] = owner.Parent;
@@ -245,7 +252,12 @@ public sealed class PhysicsWorld
             : Overlaps(_active[ia], _centres[ia], _active[ib], _centres[ib]);
         if (!overlap) return;
         _current.Add(key);
-        if (!_previous.Contains(key)) _began.Add(new Contact(key, _active[ia], _active[ib]));
+        if (!_previous.Contains(key))
+        {
+            var a = _active[ia];
+            var b = _active[ib];
+            _began.Add(new Contact(new PairKey(a.Index, b.Index), a, b));
+        }
     }
 
     /// <summary>True for two shapes of one object, or of an object and one of its descendants.</summary>
@@ -335,9 +347,10 @@ public sealed class PhysicsWorld
         }
     }
 
-    private readonly record struct Contact(PairKey Key, Collider2D A, Collider2D B);
+    /// <summary>A contact that began, with its pair of creation indices for the order of delivery.</summary>
+    private readonly record struct Contact(PairKey Order, Collider2D A, Collider2D B);
 
-    private static readonly Comparison<Contact> ContactOrder = static (x, y) => x.Key.CompareTo(y.Key);
+    private static readonly Comparison<Contact> ContactOrder = static (x, y) => x.Order.CompareTo(y.Order);
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
@@ -356,7 +369,7 @@ public sealed class PhysicsWorld
         public override int GetHashCode() => (_x * 73856093) ^ (_y * 19349663);
     }
 
-    /// <summary>A pair of colliders by their creation indices, the lower first; ordered by the lower, then the higher.</summary>
+    /// <summary>A pair of colliders by two of their numbers (contact ids or creation indices), the lower first; ordered by the lower, then the higher.</summary>
     private readonly struct PairKey : IEquatable<PairKey>, IComparable<PairKey>
     {
         private readonly long _value;
