@@ -66,10 +66,10 @@ public static class ShopAuthoring
         // Name row with the arrows that step the strip (and the keys that press them).
         var left = Button(scene, shopMenu, "PreviousPlane", content.Sprite("hud_left.png"), Top, new Vector2(-205, 450), new Vector2(68, 68), Key.Left);
         left.Hotkey2 = Key.A;
-        left.Pressed.AddListener(() => shop.StepPlane(-1));
+        left.Pressed.AddListener(shop.PreviousPlaneBtn);
         var right = Button(scene, shopMenu, "NextPlane", content.Sprite("hud_right.png"), Top, new Vector2(205, 450), new Vector2(68, 68), Key.Right);
         right.Hotkey2 = Key.D;
-        right.Pressed.AddListener(() => shop.StepPlane(1));
+        right.Pressed.AddListener(shop.NextPlaneBtn);
         shop.planeNameText = Text(scene, shopMenu, "PlaneName", "", 42, Top, new Vector2(0, 444), new Vector2(320, 56));
         shop.planeStatusText = Text(scene, shopMenu, "PlaneStatus", "", 22, Top, new Vector2(0, 486), new Vector2(320, 30));
         shop.planeStatusText.Color = Soft;

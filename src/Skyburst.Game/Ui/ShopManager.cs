@@ -147,6 +147,19 @@ public sealed class ShopManager : Component
     /// <summary>Moves the strip by one plane to the left (−1) or right (+1) of the centred one.</summary>
     public void StepPlane(int direction) => ShowPlane(planeIndex + Math.Sign(direction));
 
+    /// <summary>The arrow buttons beside the plane's name: a menu button, so the click comes first, even at an end of the strip.</summary>
+    public void PreviousPlaneBtn()
+    {
+        UIObjects.instance?.ButtonPress();
+        StepPlane(-1);
+    }
+
+    public void NextPlaneBtn()
+    {
+        UIObjects.instance?.ButtonPress();
+        StepPlane(1);
+    }
+
     protected override void OnFrame(float dt)
     {
         var view = scroll;
