@@ -15,7 +15,8 @@ namespace Skyburst.Game.Core;
 /// <remarks>
 /// The writer is our own and never touches the platform serializer. The reader only decodes
 /// records and maps members by name: no type named in the file is ever resolved or created, so
-/// a tampered file can at worst be refused.
+/// a tampered file can at worst be refused. A save of the platform serializer written without member
+/// types gets the types of <c>GameData</c>'s members first (<see cref="MemberTypesFiller"/>).
 /// </remarks>
 public static class SaveFileCodec
 {
@@ -177,6 +178,9 @@ public static class SaveFileCodec
         {
             return false;
         }
+
+        // A save of the platform serializer written without member types is read once the types are put back.
+        if (MemberTypesFiller.TryFill(bytes) is { } filled) bytes = filled;
 
         try
         {
