@@ -39,7 +39,7 @@ public static class ServicesAuthoring
         scene.CreateObject("ShareScreenShot").AddComponent(new ShareScreenShot { subject = ShareSubject, message = ShareMessage });
         scene.CreateObject("BannerLayout").AddComponent(new BannerLayout
         {
-            screens = [screens.MenuPanel, screens.ShopMenu, screens.GameOverMenu],
+            screens = [screens.MenuPanel, screens.ShopMenu, screens.GameMenu, screens.GameOverMenu],
         });
 
         var canvas = scene.CreateObject("ServicesCanvas");

@@ -2,18 +2,19 @@ using System.Numerics;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
-using Skyburst.Game.Ui;
 
 namespace Skyburst.Game.Services;
 
 /// <summary>
-/// Fits the banner into the scene: it is hidden while a run is in progress, so nothing covers the flight and weapon
-/// controls or the score, and shown again when the run ends; on the menu screens the widgets at the banner's edge move
-/// out of its way while it is on screen.
+/// Fits the banner into the scene: the banner stays on screen in the menus and during runs alike, and the widgets at
+/// its edge of every screen (the menus, the shop, the run's flight and weapon controls and score, the game-over card)
+/// move out of its way while it is there.
 /// </summary>
 /// <remarks>
 /// One per scene. The widgets anchored to the banner's edge of each screen move together, by as much as the one
 /// reaching furthest into the banner needs, so a screen keeps its own arrangement; they move back when the banner goes.
+/// Nothing changes when a run starts or ends, so the controls never pass under the banner while the plane's explosion
+/// plays; they move only when the banner itself comes, goes or changes edge.
 /// </remarks>
 public sealed class BannerLayout : Component
 {
@@ -23,7 +24,6 @@ public sealed class BannerLayout : Component
 
     private readonly List<(UiRect Rect, float Shift)> _moved = new(32);
     private readonly List<UiRect> _edge = new(32);
-    private bool _wasInRun;
     private int _appliedEdge = -1;
 
     /// <summary>How far the menu widgets at the banner's edge are moved now (0 without a banner).</summary>
@@ -31,18 +31,6 @@ public sealed class BannerLayout : Component
 
     protected override void OnFrame(float dt)
     {
-        var inRun = GuiManager.RunInProgress;
-        if (inRun != _wasInRun)
-        {
-            _wasInRun = inRun;
-            var ads = AdsManager.instance;
-            if (IsAlive(ads))
-            {
-                if (inRun) ads!.HideBannerAds();
-                else ads!.ShowBannerAds();
-            }
-        }
-
         var view = HouseAdsView.instance;
         var banner = (Runtime.Services.Ads as HouseAdsSdk)?.Banner;
         var edge = IsAlive(view) && view!.BannerOnScreen && banner != null ? (banner.AtTop ? 0 : 1) : -1;

@@ -77,21 +77,51 @@ public sealed class HouseAdsViewTests : IDisposable
         Assert.Equal(0, h.Runtime.ExceptionCount);
     }
 
-    [Fact]
-    public void The_banner_leaves_the_screen_during_a_run_and_never_covers_the_controls()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_banner_stays_up_through_a_run_and_its_end_and_never_covers_the_in_game_controls(int position)
     {
-        var (h, _) = Start();
+        var (h, _) = Start(position);
         var view = HouseAdsView.instance!;
+        var band = position >= 3 ? new RectF(0, 0, SceneRenderer.CanvasWidth, Band) : new RectF(0, H - Band, SceneRenderer.CanvasWidth, Band);
         h.StartRun();
         h.Tick(2);
-        Assert.False(view.BannerOnScreen);
-        var banner = new RectF(0, H - Band, SceneRenderer.CanvasWidth, Band);
-        foreach (var control in new[] { "TurnLeft", "TurnRight", "Fire", "Missile", "Mine" })
-        {
-            Assert.True(!view.BannerOnScreen || !Overlap(RectOf(h, control), banner), control + " is under the banner");
-        }
-        h.EndRun(4);
+        for (var frame = 0; frame < 30; frame++, h.Tick()) AssertClear(h, view, band, "in the run, frame " + frame);
+
+        // The plane's death: the controls stay on screen while the explosion plays, up to the game-over screen.
+        h.Gm.currentScore = 4;
+        ShareScreenShot.instance!.TakeScreenshot();
+        h.Gm.isGameOver = true;
+        h.Gui.GameOver();
+        for (var frame = 0; frame < 60 && !h.Gui.gameOverMenu!.ActiveSelf; frame++, h.Tick()) AssertClear(h, view, band, "after the run, frame " + frame);
+        Assert.True(h.Gui.gameOverMenu!.ActiveSelf, "the game-over screen did not come up");
         Assert.True(view.BannerOnScreen);
+    }
+
+    // Every widget of the run's screen that shows is out of the banner's band, and the banner is up.
+    private static void AssertClear(ServicesHarness h, HouseAdsView view, RectF band, string when)
+    {
+        Assert.True(view.BannerOnScreen, "the banner is not on screen " + when);
+        var game = Find(h, "GameMenu");
+        var shown = 0;
+        foreach (var rect in Rects(game))
+        {
+            if (rect.Stretch || !rect.gameObject.ActiveInHierarchy) continue;
+            shown++;
+            Assert.False(Overlap(rect.ScreenRect, band), rect.gameObject.Name + " is under the banner " + when + ": " + rect.ScreenRect);
+        }
+        Assert.True(shown > 0 || h.Gui.gameOverMenu!.ActiveSelf, "nothing of the run's screen shows " + when);
+    }
+
+    private static IEnumerable<UiRect> Rects(GameObject o)
+    {
+        var r = o.GetComponent<UiRect>();
+        if (r != null) yield return r;
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            foreach (var c in Rects(o.GetChild(i))) yield return c;
+        }
     }
 
     [Fact]
