@@ -20,7 +20,7 @@ internal enum FrameEvent
     /// <summary>New scene objects were made: a pool grew, the shop laid out its strip.</summary>
     ObjectsMade = 4,
 
-    /// <summary>A file was written: a save, a screenshot, a leaderboard row.</summary>
+    /// <summary>A file was written or handed over to be written: a save, a screenshot, a score for the leaderboard.</summary>
     FileWritten = 8,
 
     /// <summary>A line went to the log (a run's end, an ad's events, a warning).</summary>
@@ -32,7 +32,7 @@ internal enum FrameEvent
 
 /// <summary>The counters a frame's events are told from, read before and after the frame; reading them allocates nothing.</summary>
 internal readonly record struct FrameCounters(
-    int Loads, int Objects, long LogLines, int Saves, int Screenshots, int LeaderboardWrites, bool RunStarted, bool GameOver,
+    int Loads, int Objects, long LogLines, int Saves, int Screenshots, int LeaderboardReports, bool RunStarted, bool GameOver,
     int ContentLoads)
 {
     /// <param name="rt">The running game.</param>
@@ -49,7 +49,7 @@ internal readonly record struct FrameCounters(
             rt.Log.LinesWritten,
             gm?.Store?.SavesWritten ?? 0,
             hasTally ? tally!.screenshots : 0,
-            hasTally ? tally!.leaderboardRows + tally.leaderboardFailures : 0,
+            hasTally ? tally!.leaderboardReports : 0,
             gui != null && gui.GameStarted,
             gm != null && gm.isGameOver,
             contentLoads?.Invoke() ?? 0);
@@ -62,7 +62,7 @@ internal readonly record struct FrameCounters(
         if (Loads != before.Loads) e |= FrameEvent.SceneBuilt;
         if (RunStarted != before.RunStarted || GameOver != before.GameOver) e |= FrameEvent.RunStartedOrEnded;
         if (Objects != before.Objects) e |= FrameEvent.ObjectsMade;
-        if (Saves != before.Saves || Screenshots != before.Screenshots || LeaderboardWrites != before.LeaderboardWrites) e |= FrameEvent.FileWritten;
+        if (Saves != before.Saves || Screenshots != before.Screenshots || LeaderboardReports != before.LeaderboardReports) e |= FrameEvent.FileWritten;
         if (LogLines != before.LogLines) e |= FrameEvent.LogLine;
         if (ContentLoads != before.ContentLoads) e |= FrameEvent.ContentLoaded;
         return e;

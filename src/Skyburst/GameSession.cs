@@ -61,6 +61,7 @@ internal static class GameSession
         }
         wall.Stop();
         if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, stats, lastQuarter, wall.Elapsed.TotalSeconds, o.Seed, log);
+        DesktopServices.Stop(runtime.Services);
         log.Info("stopped after " + stats.Frames + " frames, " + runtime.ExceptionCount + " exceptions");
         return exit;
     }

@@ -6,31 +6,44 @@ using Skyburst.Engine.Platform;
 namespace Skyburst.Desktop.Services;
 
 /// <summary>
-/// The desktop's leaderboard: every reported score is a row of a small SQLite file in the data folder, with its board,
-/// score and local date and time.
+/// The desktop's leaderboard store: every reported score is a row of a small SQLite file in the data folder, with its
+/// board, score and local date and time.
 /// </summary>
 /// <remarks>
-/// Each call opens the file, does its work and closes it again, so another copy of the game can use the same file in
-/// between. A file that cannot be opened, read or written (not a database, locked by another program for longer than
-/// <see cref="BusyTimeoutSeconds"/>, no permission) is logged once until it works again, the call answers "unavailable"
-/// (false or null), and the next call tries again; the file is never deleted or replaced. Main thread only.
+/// <para>Each call opens the file, does its work and closes it again, so another program can use the same file in
+/// between; a call may wait up to <see cref="BusyTimeoutSeconds"/> for another program's lock, which is why only the
+/// <see cref="LeaderboardWorker"/>'s thread calls it.</para>
+/// <para>The first call that opens the file checks what it holds: the game's own table and index and nothing else.
+/// A file that is not a database, or a database holding anything the game did not make (triggers, views, other tables
+/// or indexes, a scores table of other columns), is set aside as <c>leaderboard.db.bad</c> by a rename, and a new
+/// board is started. A file that cannot be opened, read or written (locked for too long, no permission, a full disk)
+/// is logged once until it works again and the call answers "unavailable" (false or null); it is left as it is.</para>
+/// <para>Rows the game did not write are left out of a read: a score that is not a whole number, a date that is not
+/// one of ours (shown as no date).</para>
 /// </remarks>
-public sealed class SqliteLeaderboard : ILeaderboardService
+public sealed class SqliteLeaderboard : ILeaderboardStore
 {
     public const string FileName = "leaderboard.db";
     public const int BusyTimeoutSeconds = 1;
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss";
 
+    private const string TableSql =
+        "CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY, board TEXT NOT NULL, score INTEGER NOT NULL, at TEXT NOT NULL)";
+    private const string IndexSql = "CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (board, score DESC, id)";
+    private static readonly string[] Columns = ["id", "board", "score", "at"];
+
+    // SQLite's result codes for a file that is not a database and for a damaged one.
+    private const int NotADatabase = 26;
+    private const int Corrupt = 11;
+
     private readonly GameLog _log;
-    private readonly Func<DateTime> _now;
     private readonly string _connection;
     private bool _schemaReady;
 
-    public SqliteLeaderboard(string path, GameLog log, Func<DateTime>? now = null)
+    public SqliteLeaderboard(string path, GameLog log)
     {
         FilePath = Path.GetFullPath(path);
         _log = log;
-        _now = now ?? (() => DateTime.Now);
         _connection = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
@@ -41,17 +54,20 @@ public sealed class SqliteLeaderboard : ILeaderboardService
     }
 
     public string FilePath { get; }
+    public string BadPath => FilePath + ".bad";
+
+    /// <summary>False once the file has failed and until it works again.</summary>
     public bool IsAvailable { get; private set; } = true;
 
-    public bool ReportScore(long score, string leaderboardId)
+    public bool Store(ScoreRecord score)
     {
         return Use("store a score", c =>
         {
             using var cmd = c.CreateCommand();
             cmd.CommandText = "INSERT INTO scores (board, score, at) VALUES ($board, $score, $at)";
-            cmd.Parameters.AddWithValue("$board", leaderboardId ?? "");
-            cmd.Parameters.AddWithValue("$score", score);
-            cmd.Parameters.AddWithValue("$at", _now().ToString(TimeFormat, CultureInfo.InvariantCulture));
+            cmd.Parameters.AddWithValue("$board", score.LeaderboardId ?? "");
+            cmd.Parameters.AddWithValue("$score", score.Score);
+            cmd.Parameters.AddWithValue("$at", score.At.ToString(TimeFormat, CultureInfo.InvariantCulture));
             cmd.ExecuteNonQuery();
             return true;
         });
@@ -64,14 +80,15 @@ public sealed class SqliteLeaderboard : ILeaderboardService
         {
             var board = leaderboardId ?? "";
             using var total = c.CreateCommand();
-            total.CommandText = "SELECT COUNT(*) FROM scores WHERE board = $board";
+            total.CommandText = "SELECT COUNT(*) FROM scores WHERE board = $board AND typeof(score) = 'integer'";
             total.Parameters.AddWithValue("$board", board);
             var n = Convert.ToInt32(total.ExecuteScalar(), CultureInfo.InvariantCulture);
             var top = new List<LeaderboardEntry>(Math.Max(0, Math.Min(count, n)));
             if (count > 0)
             {
                 using var cmd = c.CreateCommand();
-                cmd.CommandText = "SELECT score, at FROM scores WHERE board = $board ORDER BY score DESC, id ASC LIMIT $count";
+                cmd.CommandText = "SELECT score, at FROM scores WHERE board = $board AND typeof(score) = 'integer' " +
+                    "ORDER BY score DESC, id ASC LIMIT $count";
                 cmd.Parameters.AddWithValue("$board", board);
                 cmd.Parameters.AddWithValue("$count", count);
                 using var r = cmd.ExecuteReader();
@@ -83,7 +100,7 @@ public sealed class SqliteLeaderboard : ILeaderboardService
                     // Equal scores share a rank; the next different score takes its place in the list.
                     if (top.Count == 0 || score != previous) rank = top.Count + 1;
                     previous = score;
-                    top.Add(new LeaderboardEntry(rank, score, ParseTime(r.IsDBNull(1) ? null : r.GetString(1))));
+                    top.Add(new LeaderboardEntry(rank, score, ParseTime(r.IsDBNull(1) ? null : r.GetValue(1) as string)));
                 }
             }
             page = new LeaderboardPage(top, n);
@@ -101,18 +118,7 @@ public sealed class SqliteLeaderboard : ILeaderboardService
         {
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var c = new SqliteConnection(_connection);
-            c.Open();
-            if (!_schemaReady)
-            {
-                using var schema = c.CreateCommand();
-                schema.CommandText =
-                    "CREATE TABLE IF NOT EXISTS scores (id INTEGER PRIMARY KEY, board TEXT NOT NULL, score INTEGER NOT NULL, at TEXT NOT NULL);" +
-                    "CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (board, score DESC, id);";
-                schema.ExecuteNonQuery();
-                _schemaReady = true;
-            }
-            var result = work(c);
+            var result = Open(c => work(c));
             if (!IsAvailable) _log.Info("the leaderboard " + FilePath + " can be used again");
             IsAvailable = true;
             return result;
@@ -126,5 +132,82 @@ public sealed class SqliteLeaderboard : ILeaderboardService
             if (wasAvailable) _log.Warn("the leaderboard " + FilePath + " is unavailable: cannot " + what + " (" + e.Message + "); the game goes on without it");
             return false;
         }
+    }
+
+    // Opens the file, checks it once, and runs the work; a file that is not the game's is set aside and a new one made.
+    private bool Open(Func<SqliteConnection, bool> work)
+    {
+        string? foreign;
+        using (var c = new SqliteConnection(_connection))
+        {
+            c.Open();
+            if (_schemaReady) return work(c);
+            try
+            {
+                foreign = Foreign(c);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
+            {
+                foreign = "it is not a database (" + e.Message + ")";
+            }
+            if (foreign == null)
+            {
+                CreateSchema(c);
+                return work(c);
+            }
+        }
+        SetAside(foreign);
+        using var fresh = new SqliteConnection(_connection);
+        fresh.Open();
+        if (Foreign(fresh) is { } still) throw new InvalidOperationException("a new board cannot be started: " + still);
+        CreateSchema(fresh);
+        return work(fresh);
+    }
+
+    private void CreateSchema(SqliteConnection c)
+    {
+        using var schema = c.CreateCommand();
+        schema.CommandText = TableSql + ";" + IndexSql + ";";
+        schema.ExecuteNonQuery();
+        _schemaReady = true;
+    }
+
+    /// <summary>What the database holds that the game did not make, or null when it holds only the game's own (or nothing).</summary>
+    private static string? Foreign(SqliteConnection c)
+    {
+        using (var cmd = c.CreateCommand())
+        {
+            // Names come from the file and go to the log as printable text. Indexes SQLite makes itself for constraints have no SQL; every other object is someone's.
+            cmd.CommandText = "SELECT type, name FROM sqlite_master WHERE sql IS NOT NULL ORDER BY rowid";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
+            {
+                var type = r.GetString(0);
+                var name = r.GetString(1);
+                if ((type == "table" && name == "scores") || (type == "index" && name == "scores_by_rank")) continue;
+                return "it holds the " + type + " \"" + LogText.Printable(name) + "\", which the game did not make";
+            }
+        }
+        using (var cmd = c.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM pragma_table_info('scores') ORDER BY cid";
+            using var r = cmd.ExecuteReader();
+            var names = new List<string>(Columns.Length);
+            while (r.Read()) names.Add(r.GetString(0));
+            if (names.Count > 0 && !names.SequenceEqual(Columns))
+                return "its scores table has the columns " + LogText.Printable(string.Join(", ", names)) + ", not the game's";
+        }
+        return null;
+    }
+
+    // The file and its journal files are renamed aside together, so the new board never picks up another's journal.
+    private void SetAside(string why)
+    {
+        foreach (var suffix in (string[])["-journal", "-wal", "-shm"])
+        {
+            if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, BadPath + suffix, overwrite: true);
+        }
+        File.Move(FilePath, BadPath, overwrite: true);
+        _log.Warn("the leaderboard " + FilePath + " is not the game's: " + why + "; set aside as " + BadPath + ", a new board starts");
     }
 }

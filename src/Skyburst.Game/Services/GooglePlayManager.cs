@@ -9,7 +9,8 @@ namespace Skyburst.Game.Services;
 /// Lives from the first scene until the app ends. After every scene load it reports <c>currentScore</c>, which still
 /// holds the run that the reload ended (the new scene's screen controller clears it on its first frame, later); a score
 /// of 0, as after a reload without a run, is not a run and is not reported. The service is the platform's
-/// (<see cref="Engine.Platform.PlatformServices.Leaderboard"/>): on the desktop a local one.
+/// (<see cref="Engine.Platform.PlatformServices.Leaderboard"/>): on the desktop a local one. Reporting hands the score
+/// over and returns at once; the service stores it in its own time.
 /// </remarks>
 public sealed class GooglePlayManager : Component
 {
@@ -57,11 +58,9 @@ public sealed class GooglePlayManager : Component
         if (score <= 0) return;
         var service = Runtime.Services.Leaderboard;
         if (service == null) return;
-        var stored = service.ReportScore(score, vars?.leaderBoardID ?? "");
+        service.ReportScore(score, vars?.leaderBoardID ?? "");
         var tally = ServicesTally.instance;
-        if (!IsAlive(tally)) return;
-        if (stored) tally!.leaderboardRows++;
-        else tally!.leaderboardFailures++;
+        if (IsAlive(tally)) tally!.leaderboardReports++;
     }
 
     private void OnLevelFinishedLoading(GameScene scene)

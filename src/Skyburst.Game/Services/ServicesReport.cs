@@ -7,6 +7,8 @@ namespace Skyburst.Game.Services;
 /// <summary>The platform services' part of the program's report: "ads", "screenshots" and "leaderboard".</summary>
 public static class ServicesReport
 {
+    private static readonly TimeSpan ReadWait = TimeSpan.FromSeconds(3);
+
     public static void WriteAds(Utf8JsonWriter w)
     {
         var ads = AdsManager.instance;
@@ -31,10 +33,14 @@ public static class ServicesReport
         var tally = ServicesTally.instance;
         var manager = GooglePlayManager.singleton;
         var service = Component.IsAlive(manager) ? manager!.Runtime.Services.Leaderboard : null;
-        var page = service?.Read(manager!.vars?.leaderBoardID ?? "", 0);
+        // The report is written once, at the end: here waiting for the board is fine, and it comes after every score
+        // reported before it was tried.
+        var read = service?.Read(manager!.vars?.leaderBoardID ?? "", 0);
+        read?.Wait(ReadWait);
+        var page = read?.Page;
         w.WriteStartObject("leaderboard");
-        w.WriteNumber("rowsStored", Component.IsAlive(tally) ? tally!.leaderboardRows : 0);
-        w.WriteNumber("failures", Component.IsAlive(tally) ? tally!.leaderboardFailures : 0);
+        w.WriteNumber("reported", Component.IsAlive(tally) ? tally!.leaderboardReports : 0);
+        w.WriteNumber("waiting", service?.Waiting ?? 0);
         w.WriteBoolean("available", page != null);
         w.WriteNumber("rows", page?.Count ?? 0);
         w.WriteEndObject();

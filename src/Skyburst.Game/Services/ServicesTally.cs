@@ -10,11 +10,8 @@ public sealed class ServicesTally : Component
     /// <summary>Screenshot files written.</summary>
     public int screenshots;
 
-    /// <summary>Scores the leaderboard stored.</summary>
-    public int leaderboardRows;
-
-    /// <summary>Scores the leaderboard could not store.</summary>
-    public int leaderboardFailures;
+    /// <summary>Scores handed to the leaderboard, which stores them in its own time.</summary>
+    public int leaderboardReports;
 
     protected override void OnCreate()
     {

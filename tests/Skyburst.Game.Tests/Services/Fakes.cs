@@ -97,20 +97,19 @@ internal sealed class RecordingLeaderboard : ILeaderboardService
 {
     public readonly List<(long Score, string Board)> Reports = new();
     public bool IsAvailable { get; set; } = true;
+    public int Waiting => 0;
 
-    public bool ReportScore(long score, string leaderboardId)
+    public void ReportScore(long score, string leaderboardId)
     {
-        if (!IsAvailable) return false;
-        Reports.Add((score, leaderboardId));
-        return true;
+        if (IsAvailable) Reports.Add((score, leaderboardId));
     }
 
-    public LeaderboardPage? Read(string leaderboardId, int count)
+    public LeaderboardRead Read(string leaderboardId, int count)
     {
-        if (!IsAvailable) return null;
+        if (!IsAvailable) return LeaderboardRead.Answered(null);
         var mine = Reports.Where(r => r.Board == leaderboardId).Select(r => r.Score).OrderByDescending(s => s).ToList();
         var top = mine.Take(count).Select((s, i) => new LeaderboardEntry(i + 1, s, new DateTime(2031, 7, 4))).ToList();
-        return new LeaderboardPage(top, mine.Count);
+        return LeaderboardRead.Answered(new LeaderboardPage(top, mine.Count));
     }
 }
 
