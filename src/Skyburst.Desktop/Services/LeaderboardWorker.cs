@@ -38,6 +38,7 @@ public sealed class LeaderboardWorker : ILeaderboardService, IDisposable
     private bool _tryNow;
     private bool _stopping;
     private bool _droppedLogged;
+    private bool _throwLogged;
     private volatile bool _available = true;
     private int _stored;
 
@@ -174,16 +175,20 @@ public sealed class LeaderboardWorker : ILeaderboardService, IDisposable
         }
     }
 
-    // A store should not throw; one that does fails that call, and the worker goes on.
+    // A store should not throw; one that does fails that call (logged once until a call works again), and the worker
+    // goes on.
     private T Try<T>(Func<T> call, T failed)
     {
         try
         {
-            return call();
+            var result = call();
+            _throwLogged = false;
+            return result;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _log.Error("the leaderboard's store failed: " + e.GetType().Name + ": " + e.Message);
+            if (!_throwLogged) _log.Error("the leaderboard's store failed: " + e.GetType().Name + ": " + e.Message);
+            _throwLogged = true;
             return failed;
         }
     }

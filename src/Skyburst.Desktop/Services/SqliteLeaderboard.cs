@@ -129,7 +129,7 @@ public sealed class SqliteLeaderboard : ILeaderboardStore
             var wasAvailable = IsAvailable;
             IsAvailable = false;
             // One line per outage: a full disk or a locked file fails every score of every run until it is over.
-            if (wasAvailable) _log.Warn("the leaderboard " + FilePath + " is unavailable: cannot " + what + " (" + e.Message + "); the game goes on without it");
+            if (wasAvailable) _log.Warn("the leaderboard " + FilePath + " is unavailable: cannot " + what + " (" + e.Message + "); its scores wait until it can be used again");
             return false;
         }
     }

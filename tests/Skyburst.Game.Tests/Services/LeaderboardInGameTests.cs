@@ -95,4 +95,52 @@ public sealed class LeaderboardInGameTests : IDisposable
         Assert.Equal("12", panel.scores[0].text);
         Assert.Equal(0, h.Runtime.ExceptionCount);
     }
+
+    /// <summary>A board whose answers the test gives by hand.</summary>
+    private sealed class HeldBoard : ILeaderboardService
+    {
+        public readonly List<LeaderboardRead> Asked = new();
+        public bool IsAvailable => true;
+        public int Waiting => 0;
+        public void ReportScore(long score, string leaderboardId) { }
+
+        public LeaderboardRead Read(string leaderboardId, int count)
+        {
+            var read = new LeaderboardRead();
+            Asked.Add(read);
+            return read;
+        }
+    }
+
+    [Fact]
+    public void The_panel_opens_at_once_and_fills_in_when_the_board_answers()
+    {
+        var board = new HeldBoard();
+        using var h = new ServicesHarness(leaderboard: board, dataFolder: _folder);
+        h.Tick(2);
+        ServicesHarness.Click(h.Gui.leaderboardBtn!);
+        var panel = LeaderboardPanel.instance!;
+        h.Tick(10);
+        Assert.True(panel.IsOpen);
+        Assert.Equal(LeaderboardPanel.Reading, panel.message!.text);
+        Assert.All(panel.scores, t => Assert.Equal("", t.text));
+
+        var when = new DateTime(2031, 7, 4, 9, 30, 15);
+        Assert.Single(board.Asked).Answer(new LeaderboardPage([new LeaderboardEntry(1, 80, when), new LeaderboardEntry(2, 30, default)], 2));
+        h.Tick();
+        Assert.Equal("", panel.message.text);
+        Assert.Equal(["80", "30", ""], panel.scores.Take(3).Select(t => t.text));
+        Assert.Equal(["2031-07-04", ""], panel.dates.Take(2).Select(t => t.text));
+
+        // Closed and opened again: a new question, and a board that cannot be read says so.
+        panel.Close();
+        ServicesHarness.Click(h.Gui.leaderboardBtn!);
+        h.Tick();
+        Assert.Equal(2, board.Asked.Count);
+        board.Asked[1].Answer(null);
+        h.Tick();
+        Assert.Equal(LeaderboardPanel.Unavailable, panel.message.text);
+        Assert.All(panel.scores, t => Assert.Equal("", t.text));
+        Assert.Equal(0, h.Runtime.ExceptionCount);
+    }
 }
