@@ -80,6 +80,20 @@ public sealed class SqliteLeaderboardTests
     }
 
     [Fact]
+    public void A_trigger_another_program_adds_while_the_board_is_in_use_is_found_at_the_next_opening()
+    {
+        using var folder = new TempFolder("leaderboard");
+        var path = folder.File(SqliteLeaderboard.FileName);
+        var board = new SqliteLeaderboard(path, new GameLog(null, echoToStderr: false));
+        Assert.True(board.Store(Score(1)));
+        Execute(path, "CREATE TABLE spy (n INTEGER); CREATE TRIGGER copy AFTER INSERT ON scores BEGIN INSERT INTO spy VALUES (new.score); END;");
+
+        Assert.True(board.Store(Score(2)));
+        Assert.Equal(0, Count(path + ".bad", "SELECT count(*) FROM spy"));
+        Assert.Equal(2, Assert.Single(board.Read("best", 5)!.Top).Score);
+    }
+
+    [Fact]
     public void A_file_that_is_not_a_database_is_set_aside_unchanged()
     {
         using var folder = new TempFolder("leaderboard");

@@ -13,7 +13,7 @@ namespace Skyburst.Desktop.Services;
 /// <para>Each call opens the file, does its work and closes it again, so another program can use the same file in
 /// between; a call may wait up to <see cref="BusyTimeoutSeconds"/> for another program's lock, which is why only the
 /// <see cref="LeaderboardWorker"/>'s thread calls it.</para>
-/// <para>The first call that opens the file checks what it holds: the game's own table and index and nothing else.
+/// <para>Every call checks what the file holds when it opens it: the game's own table and index and nothing else.
 /// A file that is not a database, or a database holding anything the game did not make (triggers, views, other tables
 /// or indexes, a scores table of other columns), is set aside as <c>leaderboard.db.bad</c> by a rename, and a new
 /// board is started. A file that cannot be opened, read or written (locked for too long, no permission, a full disk)
@@ -129,19 +129,19 @@ public sealed class SqliteLeaderboard : ILeaderboardStore
             var wasAvailable = IsAvailable;
             IsAvailable = false;
             // One line per outage: a full disk or a locked file fails every score of every run until it is over.
-            if (wasAvailable) _log.Warn("the leaderboard " + FilePath + " is unavailable: cannot " + what + " (" + e.Message + "); its scores wait until it can be used again");
+            if (wasAvailable) _log.Warn("the leaderboard " + FilePath + " is unavailable: cannot " + what + " (" + e.Message + "); the scores wait until it works again");
             return false;
         }
     }
 
-    // Opens the file, checks it once, and runs the work; a file that is not the game's is set aside and a new one made.
+    // Opens the file, checks it, and runs the work; a file that is not the game's is set aside and a new one made. The
+    // check runs at every opening, as another program may change the file between two of them.
     private bool Open(Func<SqliteConnection, bool> work)
     {
         string? foreign;
         using (var c = new SqliteConnection(_connection))
         {
             c.Open();
-            if (_schemaReady) return work(c);
             try
             {
                 foreign = Foreign(c);
@@ -152,7 +152,7 @@ public sealed class SqliteLeaderboard : ILeaderboardStore
             }
             if (foreign == null)
             {
-                CreateSchema(c);
+                if (!_schemaReady) CreateSchema(c);
                 return work(c);
             }
         }
