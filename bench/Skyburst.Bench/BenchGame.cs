@@ -50,6 +50,7 @@ internal sealed class BenchGame : IDisposable
 
     public void Dispose()
     {
+        Desktop.Services.DesktopServices.Stop(Runtime.Services);
         Log.Dispose();
         try
         {

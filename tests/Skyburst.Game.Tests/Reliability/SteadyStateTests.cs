@@ -44,6 +44,7 @@ public sealed class SteadyStateTests : IDisposable
         Assert.True(stats.ByFirstEvent(FrameEvent.SceneBuilt).Frames > 0);
         Assert.True(stats.ByFirstEvent(FrameEvent.SceneBuilt).Bytes > 0);
         Assert.Equal(0, stats.SteadyBytes);
+        Skyburst.Desktop.Services.DesktopServices.Stop(runtime.Services);
     }
 
     private static void Frame(Runtime runtime, GameLoop loop, Autopilot bot, FrameStats stats)
