@@ -1,11 +1,13 @@
 using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
+using Skyburst.Engine.Platform;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Assets;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using Skyburst.Game.Authoring;
 using Skyburst.Game.Core;
+using Skyburst.Game.Services;
 
 namespace Skyburst.Desktop.Tests.Fixture;
 
@@ -15,8 +17,9 @@ namespace Skyburst.Desktop.Tests.Fixture;
 /// </summary>
 /// <remarks>
 /// Rectangles are worked out from each widget's anchor, pivot, position and size up its chain of parents, the way the
-/// UI lays them out, whether or not the widget's screen is shown at load. Widgets are named by their path from the
-/// canvas ("MenuPanel/PlayButton").
+/// UI lays them out, whether or not the widget's screen is shown at load. The scene runs with the game's own ads until
+/// its banner is up, as in the window, so the widgets at the banner's edge sit where they moved to make room for it.
+/// Widgets are named by their path from the canvas ("MenuPanel/PlayButton").
 /// </remarks>
 public sealed class CanvasLayout
 {
@@ -61,8 +64,11 @@ public sealed class CanvasLayout
             var resources = new AssetCache(content, log);
             var config = ConfigurationLoader.Load(content, resources);
             Assert.True(config.Record != null, "the content is not usable: " + string.Join("; ", config.Faults));
+            var services = new PlatformServices();
+            ServicesSetup.AddGameServices(services, content, log, waitForLoads: true);
             var runtime = new Runtime(new RuntimeOptions
             {
+                Services = services,
                 BuildScene = GameSceneBuilder.For(new GameContent(config.Record!, resources)),
                 Seed = 1,
                 ContentRoot = content,
@@ -72,6 +78,11 @@ public sealed class CanvasLayout
             });
             runtime.Assets.Add(ManageVariables.ResourceName, config.Record!);
             runtime.Scene.Load();
+            var loop = new GameLoop(runtime, null);
+            var ads = runtime.Scene.FindByName("HouseAds")?.GetComponent<HouseAdsView>();
+            Assert.True(ads != null, "the scene has no HouseAds");
+            for (var frame = 0; frame < 600 && !ads!.BannerOnScreen; frame++) loop.Tick(1f / 60f);
+            Assert.True(ads!.BannerOnScreen, "the game's banner did not come up");
             var canvas = runtime.Scene.Roots.FirstOrDefault(o => o.Name == "Canvas");
             Assert.True(canvas != null, "the scene has no Canvas");
             return new CanvasLayout(canvas!);
