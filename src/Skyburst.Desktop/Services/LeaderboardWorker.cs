@@ -39,6 +39,7 @@ public sealed class LeaderboardWorker : ILeaderboardService, IDisposable
     private bool _stopping;
     private bool _droppedLogged;
     private bool _throwLogged;
+    private long _retryAtMs;
     private volatile bool _available = true;
     private int _stored;
 
@@ -147,8 +148,15 @@ public sealed class LeaderboardWorker : ILeaderboardService, IDisposable
                         break;
                     }
                     if (_stopping) return;
-                    if (_waiting.Count == 0) Monitor.Wait(_gate);
-                    else if (!Monitor.Wait(_gate, RetryDelay)) _tryNow = true;
+                    if (_waiting.Count == 0)
+                    {
+                        Monitor.Wait(_gate);
+                        continue;
+                    }
+                    // Refused: the next try is due a retry delay after the last one, whatever woke the worker since.
+                    var left = _retryAtMs - Environment.TickCount64;
+                    if (left <= 0) _tryNow = true;
+                    else Monitor.Wait(_gate, (int)Math.Min(left, int.MaxValue));
                 }
             }
 
@@ -158,6 +166,7 @@ public sealed class LeaderboardWorker : ILeaderboardService, IDisposable
                 lock (_gate)
                 {
                     _refused = !ok;
+                    if (!ok) _retryAtMs = Environment.TickCount64 + (long)RetryDelay.TotalMilliseconds;
                     if (ok)
                     {
                         _waiting.RemoveAt(0);
