@@ -166,11 +166,14 @@ public sealed class LeaderboardWorker : ILeaderboardService, IDisposable
                 lock (_gate)
                 {
                     _refused = !ok;
-                    if (!ok) _retryAtMs = Environment.TickCount64 + (long)RetryDelay.TotalMilliseconds;
                     if (ok)
                     {
                         _waiting.RemoveAt(0);
                         _stored++;
+                    }
+                    else
+                    {
+                        _retryAtMs = Environment.TickCount64 + (long)RetryDelay.TotalMilliseconds;
                     }
                 }
                 _available = ok;
