@@ -32,7 +32,7 @@ public sealed class SqliteLeaderboard : ILeaderboardStore
     private const string IndexSql = "CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (board, score DESC, id)";
     private static readonly string[] Columns = ["id", "board", "score", "at"];
 
-    // SQLite's result codes for a file that is not a database and for a damaged one.
+    // SQLite's primary result codes (the low byte of an extended one) for a file that is not a database and a damaged one.
     private const int NotADatabase = 26;
     private const int Corrupt = 11;
 
@@ -146,7 +146,7 @@ public sealed class SqliteLeaderboard : ILeaderboardStore
             {
                 foreign = Foreign(c);
             }
-            catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
+            catch (SqliteException e) when ((e.SqliteErrorCode & 0xff) is NotADatabase or Corrupt)
             {
                 foreign = "it is not a database (" + e.Message + ")";
             }
