@@ -90,9 +90,9 @@ public sealed class LeaderboardInGameTests : IDisposable
         {
             h.Tick();
             return panel.Page != null && panel.Page.Count == 3;
-        }), "the panel did not show the three runs: " + panel.message!.text);
+        }), "the panel did not show the three runs: " + panel.message!.Text);
         Assert.Equal([12L, 7L, 3L], panel.Page!.Top.Select(e => e.Score));
-        Assert.Equal("12", panel.scores[0].text);
+        Assert.Equal("12", panel.scores[0].Text);
         Assert.Equal(0, h.Runtime.ExceptionCount);
     }
 
@@ -122,15 +122,15 @@ public sealed class LeaderboardInGameTests : IDisposable
         var panel = LeaderboardPanel.instance!;
         h.Tick(10);
         Assert.True(panel.IsOpen);
-        Assert.Equal(LeaderboardPanel.Reading, panel.message!.text);
-        Assert.All(panel.scores, t => Assert.Equal("", t.text));
+        Assert.Equal(LeaderboardPanel.Reading, panel.message!.Text);
+        Assert.All(panel.scores, t => Assert.Equal("", t.Text));
 
         var when = new DateTime(2031, 7, 4, 9, 30, 15);
         Assert.Single(board.Asked).Answer(new LeaderboardPage([new LeaderboardEntry(1, 80, when), new LeaderboardEntry(2, 30, default)], 2));
         h.Tick();
-        Assert.Equal("", panel.message.text);
-        Assert.Equal(["80", "30", ""], panel.scores.Take(3).Select(t => t.text));
-        Assert.Equal(["2031-07-04", ""], panel.dates.Take(2).Select(t => t.text));
+        Assert.Equal("", panel.message.Text);
+        Assert.Equal(["80", "30", ""], panel.scores.Take(3).Select(t => t.Text));
+        Assert.Equal(["2031-07-04", ""], panel.dates.Take(2).Select(t => t.Text));
 
         // Closed and opened again: a new question, and a board that cannot be read says so.
         panel.Close();
@@ -139,8 +139,8 @@ public sealed class LeaderboardInGameTests : IDisposable
         Assert.Equal(2, board.Asked.Count);
         board.Asked[1].Answer(null);
         h.Tick();
-        Assert.Equal(LeaderboardPanel.Unavailable, panel.message.text);
-        Assert.All(panel.scores, t => Assert.Equal("", t.text));
+        Assert.Equal(LeaderboardPanel.Unavailable, panel.message.Text);
+        Assert.All(panel.scores, t => Assert.Equal("", t.Text));
         Assert.Equal(0, h.Runtime.ExceptionCount);
     }
 }
