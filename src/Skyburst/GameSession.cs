@@ -36,9 +36,17 @@ internal static class GameSession
 
         var dataFolder = DataFolder.Resolve(o.DataDir);
         var logPath = PrepareDataFolder(dataFolder, out var dataFolderProblem);
-        if (logPath != null) StartupProfile.Start(dataFolder);
+        var locked = DataFolderLock.Take(dataFolder, out var lockProblem);
+        if (locked == DataFolderLock.Outcome.HeldByAnother)
+        {
+            Console.Error.WriteLine("skyburst: " + DataFolderLock.HeldElsewhere + " (" + dataFolder + ")");
+            return 1;
+        }
+        if (logPath != null && locked == DataFolderLock.Outcome.Taken) StartupProfile.Start(dataFolder);
         using var log = new GameLog(logPath, echoToStderr: true);
         if (dataFolderProblem != null) log.Warn(dataFolderProblem);
+        if (lockProblem != null && dataFolderProblem == null) log.Warn(lockProblem);
+        if (StartupProfile.Problem != null) log.Warn(StartupProfile.Problem);
 
         var config = LoadContent(contentRoot, log);
         if (config == null) return 1;
@@ -60,6 +68,8 @@ internal static class GameSession
             exit = WindowRunner.Run(window!, runtime, o, autopilot, stats, lastQuarter);
         }
         wall.Stop();
+        // A save that failed (a full disk) is tried once more before the progress in memory is gone.
+        if (GameManager.instance is { Store.SavePending: true } gm) gm.Save();
         if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, stats, lastQuarter, wall.Elapsed.TotalSeconds, o.Seed, log);
         DesktopServices.Stop(runtime.Services);
         log.Info("stopped after " + stats.Frames + " frames, " + runtime.ExceptionCount + " exceptions");
@@ -114,12 +124,6 @@ internal static class GameSession
         });
         runtime.Assets.Add(ManageVariables.ResourceName, config.Record);
         if (SaveStop.FromEnvironment(log) is { } saveStop) runtime.Assets.Add(SaveFileHooks.ResourceName, saveStop);
-        if (o.Headless)
-        {
-            // Headless, minutes of play pass in seconds: game time dates the screenshots and scores, so no two runs share a name.
-            var startedAt = DateTime.Now;
-            services.LocalNow = () => startedAt.AddSeconds(runtime.Clock.Time);
-        }
         return runtime;
     }
 

@@ -23,8 +23,9 @@ internal static class StartupProfile
     {
         try
         {
+            // The folder's lock comes first: a second copy of the game must not even record a profile there.
             var folder = DataFolder.Resolve(DataDirArgument(args));
-            if (Directory.Exists(folder)) Start(folder);
+            if (Directory.Exists(folder) && DataFolderLock.Take(folder, out _) == DataFolderLock.Outcome.Taken) Start(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -32,11 +33,28 @@ internal static class StartupProfile
         }
     }
 
-    /// <summary>In <paramref name="dataFolder"/>, unless a start before the parsing found the folder.</summary>
+    /// <summary>A profile no start writes: anything larger is not ours.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    /// <summary>Why the profile is not used (a link or a special file where it should be), for the log once it is open.</summary>
+    public static string? Problem { get; private set; }
+
+    /// <summary>
+    /// In <paramref name="dataFolder"/>, unless a start before the parsing found the folder. The runtime opens the
+    /// file by its name, so it is looked at first: a link or a special file there is left alone and no profile used.
+    /// </summary>
     public static void Start(string dataFolder)
     {
         if (_started) return;
         _started = true;
+        var path = Path.Combine(dataFolder, FileName);
+        var kind = DataFile.KindOf(path);
+        if (kind != null && kind != "a file")
+        {
+            Problem = "the start-up profile " + path + " is " + kind + ", not a regular file: left alone, and no profile recorded";
+            return;
+        }
+        if (kind != null && new FileInfo(path).Length > MaxFileBytes) DataFile.TryDelete(path);
         ProfileOptimization.SetProfileRoot(dataFolder);
         ProfileOptimization.StartProfile(FileName);
     }

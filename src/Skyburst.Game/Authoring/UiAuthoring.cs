@@ -106,6 +106,12 @@ public static class UiAuthoring
         gui.twitterBtn = tw;
         m.twitterBtn = tw.gameObject.GetComponent<UiImage>();
 
+        // Under the title, clear of the play button: shown only when the save file is left alone.
+        var saveProblem = Text(scene, menu, "SaveProblem", "", 17, Top, new Vector2(0, 240), new Vector2(520, 26));
+        saveProblem.color = new Color32(255, 214, 120);
+        saveProblem.gameObject.SetActive(false);
+        gui.saveProblemText = saveProblem;
+
         var hint = Text(scene, menu, "KeysHint", "Arrows turn  ·  Space fires  ·  M missile  ·  N mine", 17, Top, new Vector2(0, 574), new Vector2(520, 26));
         hint.Color = new Color32(230, 240, 255, 210);
         return menu;

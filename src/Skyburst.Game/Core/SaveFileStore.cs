@@ -1,18 +1,25 @@
 using Skyburst.Engine.Diagnostics;
+using Skyburst.Engine.Platform;
 
 namespace Skyburst.Game.Core;
 
 /// <summary>
 /// The save file on disk: written beside the old one and renamed over it, so a crash or a failed write mid-save never
-/// leaves an empty or partial save; read with a size cap; an unreadable file kept as "GameInfo.dat.bad".
+/// leaves an empty or partial save; read with a cap on the bytes read; a file whose content is not a save is set aside
+/// (renamed) as "GameInfo.dat.bad".
 /// </summary>
 /// <remarks>
 /// Failures are logged once until the next success (a save runs every second of a record run, so a broken folder
-/// must not fill the log), and never thrown: the game goes on with its progress in memory.
+/// must not fill the log), and never thrown: the game goes on with its progress in memory. A save file that cannot be
+/// opened at all (no permission, an I/O error, a link or a special file in its place) is left exactly as it is and
+/// never written over: <see cref="SaveProblem"/> says so, and the session plays without saving. The temporary file
+/// of a save has a random name of this store's own, created new for each save, so two writers never share one and
+/// no link planted beforehand can be written through.
 /// </remarks>
 public sealed class SaveFileStore
 {
     public const string FileName = "GameInfo.dat";
+    public const string CannotSavePrefix = "Progress cannot be saved: ";
 
     private readonly GameLog _log;
     private bool _saveFailing;
@@ -21,7 +28,7 @@ public sealed class SaveFileStore
     {
         Folder = folder;
         Path = folder + "/" + FileName;
-        TempPath = Path + ".tmp";
+        TempPath = DataFile.TempPathFor(Path);
         _log = log;
     }
 
@@ -33,6 +40,15 @@ public sealed class SaveFileStore
     /// <summary>Saves written since start (a test can tell whether a kill hit a save).</summary>
     public int SavesWritten { get; private set; }
 
+    /// <summary>True after a save failed, until one succeeds: the progress in memory is ahead of the file.</summary>
+    public bool SavePending { get; private set; }
+
+    /// <summary>
+    /// "Progress cannot be saved: …" when the save file could not be opened and is left alone, for the whole session;
+    /// null otherwise.
+    /// </summary>
+    public string? SaveProblem { get; private set; }
+
     /// <summary>
     /// Opens the temporary file a save is written to (given its path). A test puts in a stream that fails part-way, the
     /// way a disk that fills up does; the game never changes it.
@@ -43,16 +59,21 @@ public sealed class SaveFileStore
     /// <summary>Called once the temporary file is written and flushed, right before it replaces the save (a test's hook).</summary>
     public Action? BeforeReplace { get; set; }
 
-    /// <summary>Removes a temporary file that a crash mid-save left behind.</summary>
+    /// <summary>Removes temporary files that a crash mid-save left behind (the folder's lock keeps other copies out).</summary>
     public void RemoveStaleTemp()
     {
         try
         {
-            if (File.Exists(TempPath)) File.Delete(TempPath);
+            if (!Directory.Exists(Folder)) return;
+            foreach (var file in Directory.EnumerateFiles(Folder, FileName + ".*"))
+            {
+                var name = System.IO.Path.GetFileName(file);
+                if (name == FileName + ".tmp" || DataFile.IsTempNameOf(name, FileName)) File.Delete(file);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warn("cannot remove the stale file " + TempPath + ": " + e.Message);
+            _log.Warn("cannot remove a stale temporary save in " + Folder + ": " + e.Message);
         }
     }
 
@@ -62,12 +83,13 @@ public sealed class SaveFileStore
     /// </remarks>
     public bool Save(GameData data)
     {
+        if (SaveProblem != null) return false;
         try
         {
             if (!Directory.Exists(Folder)) Directory.CreateDirectory(Folder);
             if (OpenTempFile == null)
             {
-                using var f = File.OpenHandle(TempPath, FileMode.Create, FileAccess.Write, FileShare.None);
+                using var f = DataFile.CreateNew(TempPath);
                 SaveFileCodec.WriteFile(data, f);
                 RandomAccess.FlushToDisk(f);
             }
@@ -80,6 +102,7 @@ public sealed class SaveFileStore
             BeforeReplace?.Invoke();
             File.Move(TempPath, Path, overwrite: true);
             SavesWritten++;
+            SavePending = false;
             if (_saveFailing)
             {
                 _saveFailing = false;
@@ -89,12 +112,13 @@ public sealed class SaveFileStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
+            SavePending = true;
             if (!_saveFailing)
             {
                 _saveFailing = true;
-                _log.Error("cannot save progress to " + Path + ": " + e.Message + " (the game goes on; saving is retried at the next change)");
+                _log.Error("cannot save progress to " + Path + ": " + e.Message + " (the game goes on; saving is retried at the next change and at exit)");
             }
-            TryDelete(TempPath);
+            DataFile.TryDelete(TempPath);
             return false;
         }
     }
@@ -103,28 +127,30 @@ public sealed class SaveFileStore
     {
         Loaded,
         Missing,
+        /// <summary>The content is not a save: it was set aside as the .bad file.</summary>
         Unreadable,
+        /// <summary>The file could not be opened or read: it is left as it is and never written over.</summary>
+        Unopenable,
     }
 
     public LoadOutcome Load(out GameData? data)
     {
         data = null;
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            var info = new FileInfo(Path);
-            if (!info.Exists) return LoadOutcome.Missing;
-            if (info.Length > SaveFileCodec.MaxFileBytes)
-            {
-                KeepBad("it is too large (" + info.Length + " bytes)");
-                return LoadOutcome.Unreadable;
-            }
-            bytes = File.ReadAllBytes(Path);
+            bytes = DataFile.ReadAll(Path, SaveFileCodec.MaxFileBytes);
+            if (bytes == null) return LoadOutcome.Missing;
+        }
+        catch (FileTooLargeException)
+        {
+            KeepBad("it holds more than " + SaveFileCodec.MaxFileBytes + " bytes");
+            return LoadOutcome.Unreadable;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            _log.Error("cannot read " + Path + ": " + e.Message);
-            return LoadOutcome.Unreadable;
+            Refuse(e);
+            return LoadOutcome.Unopenable;
         }
         if (SaveFileCodec.TryRead(bytes, out data) && data != null) return LoadOutcome.Loaded;
         data = null;
@@ -132,28 +158,33 @@ public sealed class SaveFileStore
         return LoadOutcome.Unreadable;
     }
 
+    private void Refuse(Exception e)
+    {
+        if (SaveProblem != null) return;
+        var reason = e switch
+        {
+            NotARegularFileException n => n.Reason,
+            NativeFileException n => n.Reason,
+            UnauthorizedAccessException => "access denied",
+            _ => e.Message,
+        };
+        SaveProblem = CannotSavePrefix + FileName + " cannot be read (" + reason + ")";
+        _log.Error(SaveProblem + "; " + Path + " is left as it is and the game plays from the first-run progress without saving");
+    }
+
+    // A rename, never a copy: the file may be huge (a sparse file of gigabytes), and a rename keeps it exactly.
     private void KeepBad(string why)
     {
         try
         {
-            File.Copy(Path, BadPath, overwrite: true);
+            File.Move(Path, BadPath, overwrite: true);
             _log.Warn("the save file " + Path + " was unreadable (" + why + "); kept it as " + BadPath + " and started from the first-run progress");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warn("the save file " + Path + " was unreadable (" + why + ") and could not be kept as " + BadPath + ": " + e.Message);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            if (File.Exists(path)) File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more to do: the next save replaces it.
+            // Not set aside, so not written over either.
+            SaveProblem = CannotSavePrefix + FileName + " is not a readable save and cannot be set aside";
+            _log.Error(SaveProblem + " (" + why + "; " + BadPath + ": " + e.Message + "); " + Path + " is left as it is and the game plays from the first-run progress without saving");
         }
     }
 }

@@ -42,6 +42,9 @@ public sealed class GuiManager : Component
     public GameObject? shopMenu;
     public GameObject? gameUIItems;
     public UiImage? playerHealthBar;
+
+    /// <summary>The main menu's line saying that progress cannot be saved; hidden while it can.</summary>
+    public UiText? saveProblemText;
     private bool gameStarted;
     private float heldTime;
     private float timePoints;
@@ -98,6 +101,13 @@ public sealed class GuiManager : Component
         {
             PlayBtn();
             gm.restart = false;
+        }
+
+        if (saveProblemText != null)
+        {
+            var problem = gm.Store?.SaveProblem;
+            saveProblemText.text = problem ?? "";
+            saveProblemText.gameObject.SetActive(problem != null);
         }
 
         SetText(totalStarCount, gm.stars);
