@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Skyburst.Engine.Diagnostics;
+using Skyburst.Engine.Platform;
 
 namespace Skyburst.Desktop;
 
@@ -28,16 +29,25 @@ public sealed class DesktopSettings
     /// <summary>True when the file on disk was unreadable and the defaults are in use.</summary>
     public bool LoadedFromBadFile { get; private set; }
 
+    /// <summary>Far more than any settings file the game writes; a larger file is not read at all.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    // As File.ReadAllText does: a byte order mark is dropped.
+    private static string DecodeText(byte[] bytes) =>
+        bytes.AsSpan().StartsWith(System.Text.Encoding.UTF8.Preamble) ? System.Text.Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3) : System.Text.Encoding.UTF8.GetString(bytes);
+
     public static string? PathIn(string? folder) => folder == null ? null : System.IO.Path.Combine(folder, FileName);
 
     public static DesktopSettings Load(string? folder, GameLog log)
     {
         var path = PathIn(folder);
-        if (path == null || !File.Exists(path)) return new DesktopSettings();
+        if (path == null) return new DesktopSettings();
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            var bytes = DataFile.ReadAll(path, MaxFileBytes);
+            if (bytes == null) return new DesktopSettings();
+            text = DecodeText(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -131,9 +141,7 @@ public sealed class DesktopSettings
                 log.Info("settings: kept the unreadable settings file as " + path + ".bad");
             }
             LoadedFromBadFile = false;
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, ToJson());
-            File.Move(tmp, path, overwrite: true);
+            DataFile.Replace(path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

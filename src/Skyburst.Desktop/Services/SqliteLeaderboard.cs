@@ -118,6 +118,8 @@ public sealed class SqliteLeaderboard : ILeaderboardStore
         {
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // The database library opens by name and follows links: a link or a special file there is refused first.
+            if (DataFile.KindOf(FilePath) is { } kind && kind != "a file") throw new NotARegularFileException(FilePath, kind);
             var result = Open(c => work(c));
             if (!IsAvailable) _log.Info("the leaderboard " + FilePath + " can be used again");
             IsAvailable = true;

@@ -1,10 +1,13 @@
+using Skyburst.Engine.Platform;
+
 namespace Skyburst.Engine.Diagnostics;
 
 /// <summary>
 /// The game's log: lines go to a file in the data folder and to standard error. Safe to call from any thread.
 /// </summary>
 /// <remarks>
-/// A log file that cannot be opened is reported once on standard error and the game goes on without it. Tests read
+/// A log file that cannot be opened (or is not a regular file: a link, a FIFO, a device) is reported once on standard
+/// error and the game goes on without it. Tests read
 /// the lines back through <see cref="Lines"/> when <c>keepLines</c> is set.
 /// </remarks>
 public sealed class GameLog : IDisposable
@@ -24,7 +27,8 @@ public sealed class GameLog : IDisposable
         {
             var dir = Path.GetDirectoryName(filePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // Appended to through a handle that refuses a planted link, a FIFO or a device in the log's place.
+            _file = new StreamWriter(new FileStream(DataFile.OpenAppend(filePath), FileAccess.Write)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

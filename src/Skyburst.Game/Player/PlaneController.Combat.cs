@@ -22,9 +22,9 @@ public sealed partial class PlaneController
             var gm = GameManager.instance;
             if (gm != null)
             {
-                gm.currentScore += 2;
-                gm.currentStars += 1;
-                gm.stars += 1;
+                gm.currentScore = Counter.Plus(gm.currentScore, 2);
+                gm.currentStars = Counter.Plus(gm.currentStars, 1);
+                gm.stars = Counter.Plus(gm.stars, 1);
                 gm.Save();
                 GuiManager.SetText(gui?.starCountText, gm.currentStars);
                 GuiManager.SetText(gui?.timeText, gm.currentScore);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Runtime.InteropServices;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Timing;
@@ -16,7 +15,7 @@ namespace Skyburst.Game.Services;
 /// </remarks>
 public sealed class ShareScreenShot : Component
 {
-    public const string FileNamePattern = "yyyy-MM-dd-HHmmss";
+    public const string FileNamePattern = ScreenshotFiles.NamePattern;
     public const string ChooserTitle = "Share your new score";
 
     // The sky's own colour, at a tenth of the canvas.
@@ -65,16 +64,19 @@ public sealed class ShareScreenShot : Component
             Log.Warn("screenshot: there is no data folder to write it to");
             yield break;
         }
-        var name = Runtime.Services.LocalNow().ToString(FileNamePattern, CultureInfo.InvariantCulture) + ".png";
-        destination = Path.Combine(folder, name);
         try
         {
-            if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllBytes(destination, png);
+            destination = ScreenshotFiles.Write(folder, Runtime.Services.LocalNow(), png, Log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Log.Warn("screenshot " + destination + " could not be written: " + e.Message);
+            Log.Warn("screenshot in " + folder + " could not be written: " + e.Message);
+            yield break;
+        }
+        if (!File.Exists(destination))
+        {
+            Log.Warn("screenshot " + destination + " not kept: the disk is too full for pictures (the save comes first)");
+            isProcessing = false;
             yield break;
         }
         if (IsAlive(ServicesTally.instance)) ServicesTally.instance!.screenshots++;

@@ -146,7 +146,7 @@ public sealed class GuiManager : Component
         if (heldTime >= 1f)
         {
             var whole = (int)heldTime;
-            gm.currentScore += whole;
+            gm.currentScore = Counter.Plus(gm.currentScore, whole);
             SetText(timeText, gm.currentScore);
             timePoints += whole;
             heldTime -= whole;

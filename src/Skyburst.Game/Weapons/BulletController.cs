@@ -52,8 +52,8 @@ public sealed class BulletController : Component
             var gm = GameManager.instance;
             if (gm != null)
             {
-                gm.currentEnemyKilled += 1;
-                gm.currentScore += 1;
+                gm.currentEnemyKilled = Counter.Plus(gm.currentEnemyKilled, 1);
+                gm.currentScore = Counter.Plus(gm.currentScore, 1);
             }
             gameObject.SetActive(false);
         }
