@@ -32,7 +32,7 @@ public sealed class DesktopSettingsTests
         Assert.Equal((777, 666), (back.WindowWidth, back.WindowHeight));
         Assert.Equal(s.Keys, back.Keys);
         Assert.Empty(log.Lines);
-        Assert.False(File.Exists(folder.File(DesktopSettings.FileName + ".tmp")));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(folder.File(DesktopSettings.FileName))!, "*.tmp"));
     }
 
     [Fact]

@@ -62,18 +62,28 @@ public sealed class SaveFileStore
     /// <summary>Removes temporary files that a crash mid-save left behind (the folder's lock keeps other copies out).</summary>
     public void RemoveStaleTemp()
     {
+        string[] files;
         try
         {
             if (!Directory.Exists(Folder)) return;
-            foreach (var file in Directory.EnumerateFiles(Folder, FileName + ".*"))
-            {
-                var name = System.IO.Path.GetFileName(file);
-                if (name == FileName + ".tmp" || DataFile.IsTempNameOf(name, FileName)) File.Delete(file);
-            }
+            files = Directory.GetFiles(Folder, FileName + ".*");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Warn("cannot remove a stale temporary save in " + Folder + ": " + e.Message);
+            return;
+        }
+        foreach (var file in files)
+        {
+            var name = System.IO.Path.GetFileName(file);
+            if (name != FileName + ".tmp" && !DataFile.IsTempNameOf(name, FileName)) continue;
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log.Warn("cannot remove the stale file " + file + ": " + e.Message);
+            }
         }
     }
 

@@ -203,10 +203,11 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
     public void A_stale_temporary_file_is_removed_and_a_save_leaves_none()
     {
         File.WriteAllBytes(SavePath + ".tmp", [1, 2, 3]);
+        File.WriteAllBytes(SavePath + ".0123456789abcdef.tmp", [1, 2, 3]);
         Start();
-        Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
         GameManager.instance!.Save();
-        Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
     }
 
     [Fact]
@@ -330,7 +331,7 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
 
             Assert.Equal(0, rt.ExceptionCount);
             Assert.Equal(before, File.ReadAllBytes(save));
-            Assert.False(File.Exists(save + ".tmp"), "the half-written temporary file was left");
+            Assert.True(Directory.GetFiles(Path.GetDirectoryName(save)!, "*.tmp").Length == 0, "the half-written temporary file was left");
             var failed = Assert.Single(_log.Lines, l => l.StartsWith("cannot save progress", StringComparison.Ordinal));
             Assert.Contains(save, failed, StringComparison.Ordinal);
             output.WriteLine(fault + ": " + failed);

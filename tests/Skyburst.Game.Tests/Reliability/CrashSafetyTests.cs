@@ -33,7 +33,12 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private string SavePath => Path.Combine(_dir, SaveFileStore.FileName);
-    private string TempPath => SavePath + ".tmp";
+
+    // Each run writes its saves through a temporary file of its own random name.
+    private string? NewestTemp() =>
+        Directory.EnumerateFiles(_dir, SaveFileStore.FileName + ".*.tmp").OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
+
+    private DateTime TimeOf(string? path) => path != null && File.Exists(path) ? File.GetLastWriteTimeUtc(path) : DateTime.MinValue;
 
     private sealed record Progress(int Best, int Stars, bool[] Owned, int Selected, int Wealth, byte[] Bytes);
 
@@ -60,6 +65,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
         var wall = Stopwatch.StartNew();
         Progress? last = null;
         var staleTemp = DateTime.MinValue;
+        string? staleTempPath = null;
 
         for (var k = 0; k < Kills; k++)
         {
@@ -88,22 +94,25 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
 
             // The kill's own leftovers: a temporary file with a time not seen before was being written when it struck.
             var savedMeanwhile = File.Exists(SavePath) && File.GetLastWriteTimeUtc(SavePath) != saveBefore;
-            var temp = File.Exists(TempPath) ? File.GetLastWriteTimeUtc(TempPath) : DateTime.MinValue;
-            if (staleTemp != DateTime.MinValue)
+            var tempPath = NewestTemp();
+            var temp = TimeOf(tempPath);
+            if (staleTempPath != null)
             {
                 // A start that went on to save had removed the stale file first; one killed earlier may not have.
-                Assert.False(savedMeanwhile && temp == staleTemp, "kill " + k + ": a start saved progress but left the stale " + TempPath);
-                if (temp != staleTemp) tally.StaleTempRemoved++;
+                var staleLeft = File.Exists(staleTempPath);
+                Assert.False(savedMeanwhile && staleLeft, "kill " + k + ": a start saved progress but left the stale " + staleTempPath);
+                if (!staleLeft) tally.StaleTempRemoved++;
             }
 
             if (temp != DateTime.MinValue && temp != staleTemp)
             {
                 tally.DuringASave++;
                 if (aimed) tally.DuringASaveAimed++;
-                tally.LeftTemp = File.ReadAllBytes(TempPath);
+                tally.LeftTemp = File.ReadAllBytes(tempPath!);
             }
 
             staleTemp = temp;
+            staleTempPath = tempPath;
             last = Check(k, last, prices, tally);
         }
 
@@ -131,8 +140,8 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
         var limit = TimeSpan.FromSeconds(LatestKillSeconds) - delay;
         while (deadline.Elapsed < limit && !run.HasExited)
         {
-            var t = File.GetLastWriteTimeUtc(TempPath);
-            if (File.Exists(TempPath) && t != staleTemp) return;
+            var t = TimeOf(NewestTemp());
+            if (t != DateTime.MinValue && t != staleTemp) return;
         }
     }
 
@@ -192,19 +201,20 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     /// </summary>
     private Progress FinalRun(Progress last, int[] prices, byte[]? leftTemp)
     {
-        File.WriteAllBytes(TempPath, leftTemp is { Length: > 0 } ? leftTemp : last.Bytes.AsSpan(0, last.Bytes.Length / 2).ToArray());
+        var leftover = SavePath + ".0123456789abcdef.tmp";
+        File.WriteAllBytes(leftover, leftTemp is { Length: > 0 } ? leftTemp : last.Bytes.AsSpan(0, last.Bytes.Length / 2).ToArray());
         using (var start = ProgramRun.Start(["--headless", "--data-dir", _dir, "--seconds", "0"]))
         {
             Assert.True(start.WaitForExit() == 0, start.AllOutput);
         }
 
-        Assert.False(File.Exists(TempPath), "a start left the stale " + TempPath);
+        Assert.False(File.Exists(leftover), "a start left the stale " + leftover);
         Assert.Equal(last.Bytes, File.ReadAllBytes(SavePath));
 
         var report = Path.Combine(_dir, "report.json");
         using var run = ProgramRun.Start(["--headless", "--bot", "--data-dir", _dir, "--seconds", "60", "--seed", Seed.ToString(), "--report", report]);
         Assert.True(run.WaitForExit() == 0, run.AllOutput);
-        Assert.False(File.Exists(TempPath), "the last run left " + TempPath);
+        Assert.Null(NewestTemp());
         Assert.True(SaveFileCodec.TryRead(File.ReadAllBytes(SavePath), out var data) && data != null, "the save file does not read after the last run");
         var final = Read(data, prices, File.ReadAllBytes(SavePath));
         Assert.True(final.Best >= last.Best && final.Wealth >= last.Wealth, "the last run lost progress");

@@ -87,7 +87,7 @@ public sealed class DataFolderFaultTests(ITestOutputHelper output) : IDisposable
             // The progress played after the fault was undone is on disk, and it is the progress the game ended with.
             var finalSave = Path.Combine(dataDir, SaveFileStore.FileName);
             Assert.True(SaveFileCodec.TryRead(File.ReadAllBytes(finalSave), out var saved) && saved != null, "the save does not read");
-            Assert.False(File.Exists(finalSave + ".tmp"));
+            Assert.Empty(Directory.GetFiles(dataDir, "*.tmp"));
             var progress = JsonNode.Parse(File.ReadAllText(report))!["progress"]!;
             Assert.Equal(progress["hiScore"]!.GetValue<int>(), saved.getHiScore());
             Assert.Equal(progress["stars"]!.GetValue<int>(), saved.getStars());

@@ -120,7 +120,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         // The save file at the end is one the game reads, and holds what the report says.
         var save = Path.Combine(data, SaveFileStore.FileName);
         Assert.True(File.Exists(save), "no save file");
-        Assert.False(File.Exists(save + ".tmp"), "a half-written save was left behind");
+        Assert.True(Directory.GetFiles(Path.GetDirectoryName(save)!, "*.tmp").Length == 0, "a half-written save was left behind");
         Assert.False(File.Exists(save + ".bad"), "the game set its own save aside as unreadable");
         Assert.True(SaveFileCodec.TryRead(File.ReadAllBytes(save), out var saved) && saved != null, "the save file does not decode");
         Assert.Equal(progress.GetProperty("hiScore").GetInt32(), saved!.getHiScore());
