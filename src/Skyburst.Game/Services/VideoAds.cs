@@ -29,7 +29,7 @@ public sealed class VideoAds : Component
         var gm = GameManager.instance;
         if (gm == null || !gm.isGameOver || i != 0) return;
         i = 1;
-        gm.gamesPlayed++;
+        gm.gamesPlayed = Counter.Plus(gm.gamesPlayed, 1);
         if (gm.gamesPlayed >= (vars?.showInterstitialAfter ?? 0))
         {
             gm.gamesPlayed = 0;

@@ -55,6 +55,38 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void Stars_and_score_stop_at_the_largest_count_instead_of_wrapping_round_and_that_is_saved()
+    {
+        using var s = Running();
+        s.Spawner.currentPoints = 3f;
+        s.Gm.stars = int.MaxValue - 1;
+        s.Gm.hiScore = int.MaxValue; // no record to keep meanwhile
+        s.Gm.currentScore = int.MaxValue - 3;
+        Touch(s, s.Pool.GetPoints()!);
+        Touch(s, s.Pool.GetPoints()!);
+
+        Assert.Equal(int.MaxValue, s.Gm.stars);
+        Assert.Equal(int.MaxValue, s.Gm.currentScore);
+        Assert.Equal(2, s.Gm.currentStars);
+        Assert.True(s.Gm.Store!.Load(out var saved) == Skyburst.Game.Core.SaveFileStore.LoadOutcome.Loaded);
+        Assert.Equal(int.MaxValue, saved!.getStars());
+
+        // The time score of the run stops there too.
+        s.Seconds(3f);
+        Assert.Equal(int.MaxValue, s.Gm.currentScore);
+    }
+
+    [Theory]
+    [InlineData(5, 2, 7)]
+    [InlineData(int.MaxValue - 1, 1, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 2, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue + 1, -2, int.MinValue)]
+    [InlineData(-3, 5, 2)]
+    public void A_counter_saturates_at_either_end(int value, int amount, int expected) =>
+        Assert.Equal(expected, Skyburst.Game.Core.Counter.Plus(value, amount));
+
+    [Fact]
     public void The_double_gun_replaces_the_single_gun_for_good()
     {
         using var s = Running();
