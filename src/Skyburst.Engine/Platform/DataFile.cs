@@ -16,7 +16,7 @@ namespace Skyburst.Engine.Platform;
 /// </remarks>
 public static class DataFile
 {
-    /// <summary>Opens an existing file for reading; null when there is none.</summary>
+    /// <summary>Opens an existing file for reading; null when there is none (nor a folder to hold it).</summary>
     /// <exception cref="NotARegularFileException">A link, a folder, a FIFO, a device or a socket is there.</exception>
     public static SafeFileHandle? OpenRead(string path)
     {
@@ -26,7 +26,8 @@ public static class DataFile
             if (fd < 0)
             {
                 var errno = Marshal.GetLastPInvokeError();
-                if (errno == Native.ENOENT) return null;
+                // A data folder that is a file (or gone) holds no save: nothing is there to leave alone.
+                if (errno is Native.ENOENT or Native.ENOTDIR) return null;
                 throw Native.Failure(errno, path);
             }
             return Checked(new SafeFileHandle(fd, ownsHandle: true), path);
@@ -180,7 +181,7 @@ public static class DataFile
         public const int ReadOnly = 0, WriteOnly = 1, ReadWrite = 2, Create = 0x40, Exclusive = 0x80, Append = 0x400, NonBlock = 0x800, CloseOnExec = 0x80000;
         public static readonly int NoFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
         public const int FileMode = 0x1A4; // rw-r--r--
-        public const int ENOENT = 2, EACCES = 13, EEXIST = 17, ELOOP = 40, ENXIO = 6, EISDIR = 21, ENOSPC = 28, EROFS = 30;
+        public const int ENOENT = 2, ENOTDIR = 20, EACCES = 13, EEXIST = 17, ELOOP = 40, ENXIO = 6, EISDIR = 21, ENOSPC = 28, EROFS = 30;
         private const int AtEmptyPath = 0x1000, AtSymlinkNoFollow = 0x100, StatxType = 1;
         private const int AtCurrentFolder = -100;
 

@@ -117,6 +117,7 @@ public sealed class DataFileTests : IDisposable
         File.WriteAllBytes(In("g"), new byte[cap + 1]);
         Assert.IsType<FileTooLargeException>(Record.Exception(() => DataFile.ReadAll(In("g"), cap)));
         Assert.Null(DataFile.ReadAll(In("missing"), cap));
+        Assert.Null(DataFile.ReadAll(Path.Combine(In("f"), "under-a-file"), cap));
     }
 
     [SkippableTheory]

@@ -14,10 +14,14 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("skyburst-gm-").FullName;
     private GameLog _log = new(null, echoToStderr: false, keepLines: true);
 
+    // Where planted links point: outside the data folder, where the game must never write.
+    private readonly string _outside = Directory.CreateTempSubdirectory("skyburst-gm-outside-").FullName;
+
     public void Dispose()
     {
         GameManager.instance = null;
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+        Directory.Delete(_outside, recursive: true);
     }
 
     private string SavePath => Path.Combine(_dir, "GameInfo.dat");
@@ -208,6 +212,141 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
         GameManager.instance!.Save();
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "link", SetLastError = true)]
+    private static extern int HardLink([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string existing,
+        [System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
+
+    /// <summary>A file outside the data folder with a player's content, for a planted link to point at.</summary>
+    private string OutsideFile(string name, byte[]? bytes = null)
+    {
+        var path = Path.Combine(_outside, name);
+        File.WriteAllBytes(path, bytes ?? "the player's own file\n"u8.ToArray());
+        return path;
+    }
+
+    // A guard against a hang (a FIFO opened the plain way blocks for ever), not a timing.
+    private static void Bounded(Action action)
+    {
+        var task = Task.Run(action);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(60)), "the start blocked");
+        task.GetAwaiter().GetResult();
+    }
+
+    public static TheoryData<string> UnopenableSaves() => new() { "FIFO", "folder", "link to a save", "link to /dev/zero", "dangling link" };
+
+    [SkippableTheory]
+    [MemberData(nameof(UnopenableSaves))]
+    public void A_save_the_game_cannot_open_is_left_exactly_as_it_is_never_written_over_and_said_so_once(string kind)
+    {
+        var elsewhere = OutsideFile("save-elsewhere", SaveFileCodec.Write(Data(false, 99, 77, [true, true, true], 1)));
+        var before = File.ReadAllBytes(elsewhere);
+        switch (kind)
+        {
+            case "FIFO":
+                if (!OperatingSystem.IsLinux()) MachineLacks.Skip("FIFOs", "they are made here with Linux's mkfifo");
+                Assert.Equal(0, MakeFifo(SavePath, 0x1B6));
+                break;
+            case "folder":
+                Directory.CreateDirectory(SavePath);
+                break;
+            case "link to a save":
+                File.CreateSymbolicLink(SavePath, elsewhere);
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(SavePath, "/dev/zero");
+                break;
+            case "dangling link":
+                File.CreateSymbolicLink(SavePath, Path.Combine(_outside, "nowhere"));
+                break;
+        }
+        var kindBefore = Skyburst.Engine.Platform.DataFile.KindOf(SavePath);
+
+        Runtime? rt = null;
+        Bounded(() => rt = Start().Runtime);
+        var gm = GameManager.instance!;
+        Assert.Equal(0, rt!.ExceptionCount);
+        AssertFirstRunProgress(gm, 3);
+        gm.stars = 40;
+        gm.Save();
+        gm.Save();
+
+        Assert.Equal(kindBefore, Skyburst.Engine.Platform.DataFile.KindOf(SavePath));
+        Assert.Equal(before, File.ReadAllBytes(elsewhere));
+        Assert.False(File.Exists(Path.Combine(_outside, "nowhere")), "the link's target was made");
+        Assert.False(File.Exists(SavePath + ".bad"), "a file that was never read was set aside");
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.Equal(0, gm.Store!.SavesWritten);
+        var problem = gm.Store.SaveProblem;
+        Assert.NotNull(problem);
+        Assert.StartsWith(SaveFileStore.CannotSavePrefix + "GameInfo.dat cannot be read (", problem, StringComparison.Ordinal);
+        var said = Assert.Single(_log.Lines, l => l.Contains(SaveFileStore.CannotSavePrefix, StringComparison.Ordinal));
+        Assert.Contains(SavePath, said, StringComparison.Ordinal);
+        output.WriteLine(kind + ": " + said);
+    }
+
+    public static TheoryData<string> NotSaves() => new() { "3 GB sparse file", "100 bytes of noise", "a save of another game" };
+
+    [SkippableTheory]
+    [MemberData(nameof(NotSaves))]
+    public void A_file_that_is_not_a_save_is_set_aside_by_a_rename_never_copied(string what)
+    {
+        if (!OperatingSystem.IsLinux()) MachineLacks.Skip("hard links made with Linux's link()", "a rename is told from a copy by a second name of the same file");
+        using (var f = File.Create(SavePath))
+        {
+            if (what == "3 GB sparse file") f.SetLength(3L << 30);
+            else if (what == "100 bytes of noise") f.Write(Enumerable.Range(0, 100).Select(i => (byte)(i * 37)).ToArray());
+            else f.Write("PK\u0003\u0004 another game's archive"u8);
+        }
+        var length = new FileInfo(SavePath).Length;
+        // A second name for the same file: after a rename, the .bad file is that file; after a copy, it is another.
+        var witness = Path.Combine(_dir, "witness");
+        Assert.Equal(0, HardLink(SavePath, witness));
+
+        var (rt, _) = Start();
+        Assert.Equal(0, rt.ExceptionCount);
+        AssertFirstRunProgress(GameManager.instance!, 3);
+        Assert.Equal(10, ReadSave(SavePath).getStars());
+        Assert.Equal(length, new FileInfo(SavePath + ".bad").Length);
+        using (var f = new FileStream(witness, FileMode.Append)) f.WriteByte(1);
+        Assert.Equal(length + 1, new FileInfo(SavePath + ".bad").Length);
+        Assert.Null(GameManager.instance!.Store!.SaveProblem);
+    }
+
+    [Theory]
+    [InlineData("GameInfo.dat.tmp")]
+    [InlineData("GameInfo.dat.bad")]
+    public void A_link_planted_under_a_name_the_save_writes_is_never_written_through(string name)
+    {
+        var target = OutsideFile("target");
+        var before = File.ReadAllBytes(target);
+        File.CreateSymbolicLink(Path.Combine(_dir, name), target);
+        // A save that must be set aside, so that the .bad name is written too.
+        File.WriteAllBytes(SavePath, [1, 2, 3]);
+        Start();
+        var gm = GameManager.instance!;
+        gm.stars = 12;
+        gm.Save();
+        Assert.Equal(before, File.ReadAllBytes(target));
+        Assert.Equal(12, ReadSave(SavePath).getStars());
+        Assert.Null(new FileInfo(SavePath).LinkTarget);
+    }
+
+    [Fact]
+    public void Two_stores_on_one_folder_write_through_temporary_files_of_their_own()
+    {
+        var a = new SaveFileStore(_dir, _log);
+        var b = new SaveFileStore(_dir, _log);
+        Assert.NotEqual(a.TempPath, b.TempPath);
+        Assert.NotEqual(SavePath + ".tmp", a.TempPath);
+        Assert.Equal(_dir, Path.GetDirectoryName(a.TempPath));
+        Assert.True(a.Save(Data(false, 1, 2, [true], 0)) && b.Save(Data(false, 3, 4, [true], 0)));
+        Assert.Equal(4, ReadSave(SavePath).getStars());
+        Assert.Equal([SavePath], Directory.GetFiles(_dir));
     }
 
     [Fact]
