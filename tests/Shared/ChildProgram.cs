@@ -32,15 +32,22 @@ public abstract class ChildProgram : IDisposable
     /// in <paramref name="removed"/> are taken out of the inherited environment, then <paramref name="environment"/>
     /// is applied (a null value removes one).
     /// </summary>
-    protected static Process Launch(string dll, IEnumerable<string> args, IEnumerable<string> removed, IReadOnlyDictionary<string, string?>? environment)
+    /// <param name="runAs">A command that runs <c>dotnet</c> for the test (<c>runuser -u nobody --</c>), or null.</param>
+    protected static Process Launch(string dll, IEnumerable<string> args, IEnumerable<string> removed, IReadOnlyDictionary<string, string?>? environment,
+        IReadOnlyList<string>? runAs = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(runAs is { Count: > 0 } ? runAs[0] : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
+        if (runAs is { Count: > 0 })
+        {
+            foreach (var a in runAs.Skip(1)) start.ArgumentList.Add(a);
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var name in removed) start.Environment.Remove(name);

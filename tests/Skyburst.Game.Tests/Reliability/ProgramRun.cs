@@ -16,8 +16,9 @@ internal sealed class ProgramRun : ChildProgram
 
     /// <param name="environment">Variables to set (a null value removes one). The run never sees a display, the
     /// caller's data folder or content folder unless given here.</param>
-    public static ProgramRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null) =>
-        new(Launch(ReliabilityPaths.GameDll(), args, ["DISPLAY", "WAYLAND_DISPLAY", "SKYBURST_DATA_DIR", "SKYBURST_CONTENT"], environment));
+    /// <param name="runAs">A command that runs the program as another user (<c>runuser -u nobody --</c>), or null.</param>
+    public static ProgramRun Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, IReadOnlyList<string>? runAs = null) =>
+        new(Launch(ReliabilityPaths.GameDll(), args, ["DISPLAY", "WAYLAND_DISPLAY", "SKYBURST_DATA_DIR", "SKYBURST_CONTENT"], environment, runAs));
 
     /// <summary>The run with everything (stack traces, the runtime's own crash report) that must never reach a player.</summary>
     public bool ShowsAStackTrace()
