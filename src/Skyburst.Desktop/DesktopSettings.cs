@@ -29,6 +29,9 @@ public sealed class DesktopSettings
     /// <summary>True when the file on disk was unreadable and the defaults are in use.</summary>
     public bool LoadedFromBadFile { get; private set; }
 
+    /// <summary>True when the file on disk could not be opened (no permission, a link, a special file): it is never written over.</summary>
+    public bool LeftAlone { get; private set; }
+
     /// <summary>Far more than any settings file the game writes; a larger file is not read at all.</summary>
     public const int MaxFileBytes = 1 << 20;
 
@@ -49,10 +52,16 @@ public sealed class DesktopSettings
             if (bytes == null) return new DesktopSettings();
             text = DecodeText(bytes);
         }
+        catch (FileTooLargeException e)
+        {
+            log.Warn("settings: " + path + " is not a valid settings file (" + e.Message + "); using the defaults");
+            return new DesktopSettings { LoadedFromBadFile = true };
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warn("settings: cannot read " + path + " (" + e.Message + "); using the defaults");
-            return new DesktopSettings { LoadedFromBadFile = true };
+            // Not read, so not the game's to replace: a file of another user, a link, a FIFO or a device stays as it is.
+            log.Warn("settings: cannot read " + path + " (" + e.Message + "); using the defaults, and it is left as it is");
+            return new DesktopSettings { LeftAlone = true };
         }
         return Parse(text, path, log);
     }
@@ -131,7 +140,7 @@ public sealed class DesktopSettings
     public bool Save(string? folder, GameLog log)
     {
         var path = PathIn(folder);
-        if (path == null) return false;
+        if (path == null || LeftAlone) return false;
         try
         {
             Directory.CreateDirectory(folder!);

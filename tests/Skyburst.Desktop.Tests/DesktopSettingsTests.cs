@@ -113,4 +113,84 @@ public sealed class DesktopSettingsTests
         Assert.False(new DesktopSettings().Save(null, log));
         Assert.Equal(540, DesktopSettings.Load(null, log).WindowWidth);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
+
+    [SkippableTheory]
+    [InlineData("FIFO")]
+    [InlineData("link to the player's file")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("folder")]
+    public void A_settings_file_that_cannot_be_opened_gives_the_defaults_at_once_and_is_never_written_over(string kind)
+    {
+        using var folder = new TempFolder("settings-special");
+        using var outside = new TempFolder("settings-outside");
+        var players = outside.File("keys.json");
+        File.WriteAllText(players, "{ \"keys\": { \"fire\": \"J\" } }");
+        var path = folder.File(DesktopSettings.FileName);
+        switch (kind)
+        {
+            case "FIFO":
+                if (!OperatingSystem.IsLinux()) MachineLacks.Skip("FIFOs", "they are made here with Linux's mkfifo");
+                Assert.Equal(0, MakeFifo(path, 0x1B6));
+                break;
+            case "link to the player's file":
+                File.CreateSymbolicLink(path, players);
+                break;
+            case "link to /dev/zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+        }
+        var before = Skyburst.Engine.Platform.DataFile.KindOf(path);
+        var log = Log();
+        // A guard against a hang (a FIFO opened the plain way blocks for ever), not a timing.
+        var load = Task.Run(() => DesktopSettings.Load(folder.Path, log));
+        Assert.True(load.Wait(TimeSpan.FromSeconds(30)), "reading the settings blocked");
+        var s = load.Result;
+        Assert.Equal((540, 900), (s.WindowWidth, s.WindowHeight));
+        Assert.Single(log.Lines, l => l.Contains("left as it is", StringComparison.Ordinal) && l.Contains(path, StringComparison.Ordinal));
+
+        s.WindowWidth = 700;
+        Assert.False(s.Save(folder.Path, log));
+        Assert.Equal(before, Skyburst.Engine.Platform.DataFile.KindOf(path));
+        Assert.Equal("{ \"keys\": { \"fire\": \"J\" } }", File.ReadAllText(players));
+        Assert.False(File.Exists(path + ".bad"), "a file that was never read was set aside");
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_huge_settings_file_is_not_read_whole_and_is_set_aside_at_the_next_save()
+    {
+        using var folder = new TempFolder("settings-huge");
+        var path = folder.File(DesktopSettings.FileName);
+        using (var f = File.Create(path)) f.SetLength(64L << 20);
+        var log = Log();
+        var s = DesktopSettings.Load(folder.Path, log);
+        Assert.True(s.LoadedFromBadFile);
+        Assert.True(s.Save(folder.Path, log));
+        Assert.Equal(64L << 20, new FileInfo(path + ".bad").Length);
+        Assert.Equal(540, DesktopSettings.Load(folder.Path, log).WindowWidth);
+    }
+
+    [Fact]
+    public void A_link_planted_beside_the_settings_is_not_written_through()
+    {
+        using var folder = new TempFolder("settings-planted");
+        using var outside = new TempFolder("settings-victim");
+        var victim = outside.File("victim");
+        File.WriteAllText(victim, "keep");
+        File.CreateSymbolicLink(folder.File(DesktopSettings.FileName + ".tmp"), victim);
+        File.CreateSymbolicLink(folder.File(DesktopSettings.FileName + ".bad"), victim);
+        File.WriteAllText(folder.File(DesktopSettings.FileName), "{ broken");
+        var log = Log();
+        var s = DesktopSettings.Load(folder.Path, log);
+        Assert.True(s.Save(folder.Path, log));
+        Assert.Equal("keep", File.ReadAllText(victim));
+        Assert.Equal("{ broken", File.ReadAllText(folder.File(DesktopSettings.FileName + ".bad")));
+        Assert.Equal(540, DesktopSettings.Load(folder.Path, log).WindowWidth);
+    }
 }
