@@ -68,12 +68,17 @@ internal static class GameSession
             exit = WindowRunner.Run(window!, runtime, o, autopilot, stats, lastQuarter);
         }
         wall.Stop();
-        // A save that failed (a full disk) is tried once more before the progress in memory is gone.
-        if (GameManager.instance is { Store.SavePending: true } gm) gm.Save();
+        SavePendingProgress();
         if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, stats, lastQuarter, wall.Elapsed.TotalSeconds, o.Seed, log);
         DesktopServices.Stop(runtime.Services);
         log.Info("stopped after " + stats.Frames + " frames, " + runtime.ExceptionCount + " exceptions");
         return exit;
+    }
+
+    /// <summary>A save that failed (a full disk) is tried once more at exit, before the progress in memory is gone.</summary>
+    internal static void SavePendingProgress()
+    {
+        if (GameManager.instance is { Store.SavePending: true } gm) gm.Save();
     }
 
     /// <summary>Reads and checks the content; prints every fault and returns null when it cannot be used.</summary>

@@ -337,6 +337,28 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
+    public void A_save_that_failed_is_tried_again_at_exit_so_the_last_progress_reaches_the_disk()
+    {
+        Start();
+        var gm = GameManager.instance!;
+        var store = gm.Store!;
+        store.OpenTempFile = path => throw new IOException("No space left on device : '" + path + "'");
+        gm.stars = 50;
+        gm.Save();
+        Assert.True(store.SavePending);
+        Assert.Equal(10, ReadSave(SavePath).getStars());
+
+        // The disk has room again by the time the program ends, with no change of progress in between.
+        store.OpenTempFile = null;
+        Skyburst.GameSession.SavePendingProgress();
+        Assert.False(store.SavePending);
+        Assert.Equal(50, ReadSave(SavePath).getStars());
+        var saves = store.SavesWritten;
+        Skyburst.GameSession.SavePendingProgress();
+        Assert.Equal(saves, store.SavesWritten);
+    }
+
+    [Fact]
     public void Two_stores_on_one_folder_write_through_temporary_files_of_their_own()
     {
         var a = new SaveFileStore(_dir, _log);
