@@ -76,8 +76,17 @@ public static class PngFile
         try
         {
             Span<byte> head = stackalloc byte[24];
-            using var f = File.OpenRead(path);
-            return f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length && TryReadSize(head, out width, out height);
+            // A picture in the data folder may have been swapped for a link or a FIFO since it was written: refused.
+            using var f = Skyburst.Engine.Platform.DataFile.OpenRead(path);
+            if (f == null) return false;
+            var read = 0;
+            while (read < head.Length)
+            {
+                var n = RandomAccess.Read(f, head[read..], read);
+                if (n == 0) break;
+                read += n;
+            }
+            return read == head.Length && TryReadSize(head, out width, out height);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

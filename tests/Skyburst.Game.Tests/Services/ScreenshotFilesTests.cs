@@ -162,6 +162,40 @@ public sealed class ScreenshotFilesTests(ITestOutputHelper output)
         }
     }
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
+
+    [SkippableTheory]
+    [InlineData("FIFO")]
+    [InlineData("link to a picture")]
+    [InlineData("picture")]
+    public void A_picture_swapped_for_a_link_or_a_FIFO_after_it_was_written_is_not_looked_at(string kind)
+    {
+        var folder = Directory.CreateTempSubdirectory("skyburst-shot-swap-").FullName;
+        try
+        {
+            var real = Path.Combine(folder, "real.png");
+            File.WriteAllBytes(real, PngFile.Solid(8, 8, 70, 140, 210));
+            var path = Path.Combine(folder, "2031-07-04-120000.png");
+            if (kind == "FIFO")
+            {
+                if (!OperatingSystem.IsLinux()) MachineLacks.Skip("FIFOs", "they are made here with Linux's mkfifo");
+                Assert.Equal(0, MakeFifo(path, 0x1B6));
+            }
+            else if (kind == "link to a picture") File.CreateSymbolicLink(path, real);
+            else File.Copy(real, path);
+
+            // A guard against a hang (a FIFO opened the plain way blocks for ever), not a timing.
+            var look = Task.Run(() => PngFile.TryReadSize(path, out var w, out var h) ? (w, h) : ((int, int)?)null);
+            Assert.True(look.Wait(TimeSpan.FromSeconds(30)), "looking at the picture blocked");
+            Assert.Equal(kind == "picture" ? (8, 8) : null, look.Result);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static int ReadStars(string save)
     {
         Assert.True(SaveFileCodec.TryRead(File.ReadAllBytes(save), out var d) && d != null);
