@@ -45,6 +45,7 @@ public sealed class DesktopSettings
     {
         var path = PathIn(folder);
         if (path == null) return new DesktopSettings();
+        RemoveStaleTemps(folder!);
         string text;
         try
         {
@@ -64,6 +65,26 @@ public sealed class DesktopSettings
             return new DesktopSettings { LeftAlone = true };
         }
         return Parse(text, path, log);
+    }
+
+    // What a crash in the middle of a save left (the folder's lock keeps other copies of the game out meanwhile).
+    private static void RemoveStaleTemps(string folder)
+    {
+        string[] files;
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            files = Directory.GetFiles(folder, FileName + ".*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var file in files)
+        {
+            var name = System.IO.Path.GetFileName(file);
+            if (name == FileName + ".tmp" || DataFile.IsTempNameOf(name, FileName)) DataFile.TryDelete(file);
+        }
     }
 
     /// <summary>Reads the settings from JSON text; <paramref name="source"/> names it in the log.</summary>

@@ -177,7 +177,7 @@ public sealed class DesktopSettingsTests
     }
 
     [Fact]
-    public void A_link_planted_beside_the_settings_is_not_written_through()
+    public void Links_planted_beside_the_settings_are_not_written_through_and_a_crashs_leftovers_go()
     {
         using var folder = new TempFolder("settings-planted");
         using var outside = new TempFolder("settings-victim");
@@ -186,8 +186,13 @@ public sealed class DesktopSettingsTests
         File.CreateSymbolicLink(folder.File(DesktopSettings.FileName + ".tmp"), victim);
         File.CreateSymbolicLink(folder.File(DesktopSettings.FileName + ".bad"), victim);
         File.WriteAllText(folder.File(DesktopSettings.FileName), "{ broken");
+        var stale = folder.File(DesktopSettings.FileName + ".0123456789abcdef.tmp");
+        File.WriteAllText(stale, "{ \"window\": ");
         var log = Log();
         var s = DesktopSettings.Load(folder.Path, log);
+        // A crash's leftovers go at the start, links and all (the link itself, not what it points at).
+        Assert.False(File.Exists(stale));
+        Assert.False(new FileInfo(folder.File(DesktopSettings.FileName + ".tmp")).Exists);
         Assert.True(s.Save(folder.Path, log));
         Assert.Equal("keep", File.ReadAllText(victim));
         Assert.Equal("{ broken", File.ReadAllText(folder.File(DesktopSettings.FileName + ".bad")));
