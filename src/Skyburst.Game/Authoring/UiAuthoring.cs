@@ -108,7 +108,7 @@ public static class UiAuthoring
 
         // Under the title, clear of the play button: shown only when the save file is left alone.
         var saveProblem = Text(scene, menu, "SaveProblem", "", 17, Top, new Vector2(0, 240), new Vector2(520, 26));
-        saveProblem.color = new Color32(255, 214, 120);
+        saveProblem.Color = new Color32(255, 214, 120);
         saveProblem.gameObject.SetActive(false);
         gui.saveProblemText = saveProblem;
 

@@ -106,7 +106,7 @@ public sealed class GuiManager : Component
         if (saveProblemText != null)
         {
             var problem = gm.Store?.SaveProblem;
-            saveProblemText.text = problem ?? "";
+            saveProblemText.Text = problem ?? "";
             saveProblemText.gameObject.SetActive(problem != null);
         }
 

@@ -20,8 +20,8 @@ public sealed class SaveProblemLineTests
             h.Tick(2);
             var line = h.Gui.saveProblemText!;
             Assert.Equal(unopenable, line.IsActive);
-            if (unopenable) Assert.Equal(h.Gm.Store!.SaveProblem, line.text);
-            if (unopenable) Assert.StartsWith("Progress cannot be saved: GameInfo.dat cannot be read (it is a folder", line.text, StringComparison.Ordinal);
+            if (unopenable) Assert.Equal(h.Gm.Store!.SaveProblem, line.Text);
+            if (unopenable) Assert.StartsWith("Progress cannot be saved: GameInfo.dat cannot be read (it is a folder", line.Text, StringComparison.Ordinal);
 
             // A run and back: still said, and still nothing written in the folder's place.
             h.StartRun();
