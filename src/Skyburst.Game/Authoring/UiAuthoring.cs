@@ -106,10 +106,14 @@ public static class UiAuthoring
         gui.twitterBtn = tw;
         m.twitterBtn = tw.gameObject.GetComponent<UiImage>();
 
-        // Under the title, clear of the play button: shown only when the save file is left alone.
-        var saveProblem = Text(scene, menu, "SaveProblem", "", 17, Top, new Vector2(0, 240), new Vector2(520, 26));
-        saveProblem.Color = new Color32(255, 214, 120);
-        saveProblem.gameObject.SetActive(false);
+        // Under the title, clear of the play button: two lines, shown only when the save file is left alone.
+        var saveProblem = new UiText[2];
+        for (var i = 0; i < saveProblem.Length; i++)
+        {
+            saveProblem[i] = Text(scene, menu, "SaveProblem" + (i + 1), "", 17, Top, new Vector2(0, 234 + 24 * i), new Vector2(520, 24));
+            saveProblem[i].Color = new Color32(255, 214, 120);
+            saveProblem[i].gameObject.SetActive(false);
+        }
         gui.saveProblemText = saveProblem;
 
         var hint = Text(scene, menu, "KeysHint", "Arrows turn  ·  Space fires  ·  M missile  ·  N mine", 17, Top, new Vector2(0, 574), new Vector2(520, 26));

@@ -43,8 +43,14 @@ public sealed class GuiManager : Component
     public GameObject? gameUIItems;
     public UiImage? playerHealthBar;
 
-    /// <summary>The main menu's line saying that progress cannot be saved; hidden while it can.</summary>
-    public UiText? saveProblemText;
+    /// <summary>The main menu's lines saying that progress cannot be saved, wrapped to fit; hidden while it can.</summary>
+    public UiText[] saveProblemText = [];
+
+    /// <summary>Characters a line of <see cref="saveProblemText"/> holds across the canvas.</summary>
+    public const int SaveProblemLineLength = 64;
+
+    private string? _shownProblem;
+    private string[] _problemLines = [];
     private bool gameStarted;
     private float heldTime;
     private float timePoints;
@@ -103,11 +109,18 @@ public sealed class GuiManager : Component
             gm.restart = false;
         }
 
-        if (saveProblemText != null)
+        // Wrapped only when the words change (once a session at most): nothing is built per frame.
+        var problem = gm.Store?.SaveProblem;
+        if (!ReferenceEquals(problem, _shownProblem) && saveProblemText.Length > 0)
         {
-            var problem = gm.Store?.SaveProblem;
-            saveProblemText.Text = problem ?? "";
-            saveProblemText.gameObject.SetActive(problem != null);
+            _shownProblem = problem;
+            if (_problemLines.Length != saveProblemText.Length) _problemLines = new string[saveProblemText.Length];
+            TextWrap.Fill(problem ?? "", SaveProblemLineLength, _problemLines);
+            for (var i = 0; i < saveProblemText.Length; i++)
+            {
+                saveProblemText[i].Text = _problemLines[i];
+                saveProblemText[i].gameObject.SetActive(_problemLines[i].Length > 0);
+            }
         }
 
         SetText(totalStarCount, gm.stars);
