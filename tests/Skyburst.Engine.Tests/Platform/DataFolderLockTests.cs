@@ -57,6 +57,7 @@ public sealed class DataFolderLockTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) MachineLacks.Skip("Linux", "the lock is taken with Linux's flock tool");
         var lockFile = Path.Combine(_dir, DataFolderLock.FileName);
+        Assert.Equal(0, AskFromOutside(lockFile));
         var start = new ProcessStartInfo("flock") { UseShellExecute = false, RedirectStandardInput = true };
         foreach (var a in new[] { lockFile, "cat" }) start.ArgumentList.Add(a);
         using var holder = Process.Start(start)!;
