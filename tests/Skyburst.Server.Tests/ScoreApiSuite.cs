@@ -8,15 +8,14 @@ using static Skyburst.Server.Tests.Fixture.Runs;
 namespace Skyburst.Server.Tests;
 
 /// <summary>The API against the real server in process; every case runs once per store (the classes below).</summary>
-public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
+public abstract class ScoreApiSuite(Store kind)
 {
-    protected Task<ServerSession?> Start(IReadOnlyDictionary<string, string>? settings = null) => ServerSession.StartAsync(kind, output, settings);
+    protected Task<ServerSession> Start(IReadOnlyDictionary<string, string>? settings = null) => ServerSession.StartAsync(kind, settings);
 
-    [Fact]
+    [SkippableFact]
     public async Task A_run_is_stored_once_and_a_repeat_is_answered_with_the_same_body()
     {
         await using var s = await Start();
-        if (s == null) return;
         var run = Run(Guid.NewGuid(), "Ace", 40, stars: 6, kills: 5);
 
         var first = await s.Server.Submit(run);
@@ -34,11 +33,10 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
         Assert.Equal(s.Server.Clock.Now, entry.GetProperty("at").GetDateTimeOffset());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_run_id_used_again_for_other_numbers_is_refused()
     {
         await using var s = await Start();
-        if (s == null) return;
         var player = Guid.NewGuid();
         var runId = Guid.NewGuid();
         await s.Server.Submit(Run(player, "Ace", 40, runId: runId));
@@ -49,11 +47,10 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
         Assert.Equal(40, Assert.Single(await Board(s, "all-time")).GetProperty("score").GetInt64());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_same_run_sent_many_times_at_once_is_stored_once()
     {
         await using var s = await Start();
-        if (s == null) return;
         var run = Run(Guid.NewGuid(), "Ace", 12);
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 16).Select(_ => s.Server.Submit(run)));
@@ -64,11 +61,10 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
         Assert.Single(await store.RecentRunsAsync(Guid.Parse((string)run["playerId"]!), 100, default));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_board_holds_each_players_best_best_first_with_equal_scores_sharing_a_rank()
     {
         await using var s = await Start();
-        if (s == null) return;
         var (a, b, c, d) = (Guid.NewGuid(), Guid.NewGuid(), Guid.NewGuid(), Guid.NewGuid());
         await s.Server.Submit(Scored(a, "Alpha", 50));
         await s.Server.Submit(Scored(a, "Alpha", 20));
@@ -88,11 +84,10 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
         Assert.Equal(3, (await rank.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("rank").GetInt64());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_weekly_board_starts_afresh_on_monday_and_the_all_time_board_keeps_every_run()
     {
         await using var s = await Start();
-        if (s == null) return;
         s.Server.Clock.Now = new DateTimeOffset(2026, 12, 20, 23, 59, 0, TimeSpan.Zero); // a Sunday
         await s.Server.Submit(Scored(Guid.NewGuid(), "Sunday", 90));
         s.Server.Clock.Now = new DateTimeOffset(2026, 12, 21, 0, 1, 0, TimeSpan.Zero);
@@ -102,7 +97,7 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
         Assert.Equal(["Sunday", "Monday"], (await Board(s, "all-time")).Select(e => e.GetProperty("name").GetString()));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("?limit=0")]
     [InlineData("?limit=101")]
     [InlineData("?limit=-1")]
@@ -111,25 +106,22 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
     public async Task A_bad_limit_is_refused_with_its_range(string query)
     {
         await using var s = await Start();
-        if (s == null) return;
         await AssertRefused(await s.Client.GetAsync("/api/v1/boards/all-time" + query), HttpStatusCode.BadRequest, "limit: a whole number from 1 to 100");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_limit_cuts_the_board()
     {
         await using var s = await Start();
-        if (s == null) return;
         for (var i = 1; i <= 5; i++) await s.Server.Submit(Scored(Guid.NewGuid(), "P" + i, i * 10));
         Assert.Equal([50L, 40L], (await Board(s, "all-time", "?limit=2")).Select(e => e.GetProperty("score").GetInt64()));
         Assert.Equal(5, (await Board(s, "weekly")).Count);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Around_a_player_are_the_entries_above_and_below_with_their_ranks()
     {
         await using var s = await Start();
-        if (s == null) return;
         var players = Enumerable.Range(0, 9).Select(_ => Guid.NewGuid()).ToArray();
         // Scores 90, 80, 70, 70, 60, ... : the player at 60 is fifth.
         long[] scores = [90, 80, 70, 70, 60, 50, 40, 30, 20];
@@ -145,7 +137,7 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
         Assert.Equal([(8L, 30L), (9L, 20L)], Entries(bottom));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("/api/v1/players/not-a-guid/around", HttpStatusCode.BadRequest, "playerId: not a GUID")]
     [InlineData("/api/v1/players/6a0e3c39-4a24-4b9e-8a39-0e8e4a1d6a11/around", HttpStatusCode.NotFound, "no run")]
     [InlineData("/api/v1/players/6a0e3c39-4a24-4b9e-8a39-0e8e4a1d6a11/around?radius=26", HttpStatusCode.BadRequest, "radius: a whole number from 0 to 25")]
@@ -154,7 +146,6 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
     public async Task Reads_of_what_is_not_there_are_answered_with_a_reason(string path, HttpStatusCode status, string reason)
     {
         await using var s = await Start();
-        if (s == null) return;
         await AssertRefused(await s.Client.GetAsync(path), status, reason);
     }
 
@@ -185,20 +176,21 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
         { """{"playerId": "me"}""", "playerId: not a GUID" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Hostile))]
     public async Task A_hostile_submission_is_refused_with_its_reason_and_nothing_is_stored(string overrides, string reason)
     {
         await using var s = await Start();
-        if (s == null) return;
+        // Spliced as text: some overrides (a lone surrogate) are not even texts a serializer would write.
         var body = Run(Guid.NewGuid(), "Ace", 40, stars: 6, kills: 5);
-        foreach (var p in JsonDocument.Parse(overrides).RootElement.EnumerateObject()) body[p.Name] = p.Value.Clone();
+        foreach (var p in JsonDocument.Parse(overrides).RootElement.EnumerateObject()) body.Remove(p.Name);
+        var json = JsonSerializer.Serialize(body)[..^1] + "," + overrides.Trim()[1..];
 
-        await AssertRefused(await s.Server.Submit(body), HttpStatusCode.BadRequest, reason);
+        await AssertRefused(await s.Client.PostAsync("/api/v1/scores", new StringContent(json, Encoding.UTF8, "application/json")), HttpStatusCode.BadRequest, reason);
         Assert.Empty(await Board(s, "all-time"));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("{\"runId\": ", "application/json", HttpStatusCode.BadRequest, "the body is not valid JSON")]
     [InlineData("[1, 2]", "application/json", HttpStatusCode.BadRequest, "the body must be a JSON object")]
     [InlineData("{}", "application/json", HttpStatusCode.BadRequest, "runId: missing")]
@@ -207,15 +199,13 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
     public async Task A_body_that_is_not_a_run_is_refused_with_its_reason(string body, string type, HttpStatusCode status, string reason)
     {
         await using var s = await Start();
-        if (s == null) return;
         await AssertRefused(await s.Client.PostAsync("/api/v1/scores", new StringContent(body, Encoding.UTF8, type)), status, reason);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task An_oversized_body_is_refused_unread()
     {
         await using var s = await Start();
-        if (s == null) return;
         var body = Run(Guid.NewGuid(), "Ace", 40);
         body["padding"] = new string('x', 5000);
 
@@ -223,20 +213,18 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
         Assert.Empty(await Board(s, "all-time"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_name_is_stored_trimmed_and_otherwise_as_given()
     {
         await using var s = await Start();
-        if (s == null) return;
         await s.Server.Submit(Run(Guid.NewGuid(), "  Zoë 🚀 <b>&amp;  ", 10));
         Assert.Equal("Zoë 🚀 <b>&amp;", Assert.Single(await Board(s, "all-time")).GetProperty("name").GetString());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_flood_from_one_player_is_refused_beyond_the_players_burst()
     {
         await using var s = await Start(new Dictionary<string, string> { ["limits:player-burst"] = "3", ["limits:player-per-minute"] = "1" });
-        if (s == null) return;
         var player = Guid.NewGuid();
         for (var i = 0; i < 3; i++) Assert.Equal(HttpStatusCode.Created, (await s.Server.Submit(Scored(player, "Ace", 10 + i))).StatusCode);
 
@@ -248,7 +236,7 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
         Assert.Equal(12, (await Board(s, "all-time")).Max(e => e.GetProperty("score").GetInt64()));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_flood_from_one_address_is_refused_beyond_the_addresss_limits()
     {
         await using var s = await Start(new Dictionary<string, string>
@@ -256,7 +244,6 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
             ["limits:address-submits-per-minute"] = "4",
             ["limits:address-reads-per-minute"] = "2",
         });
-        if (s == null) return;
         for (var i = 0; i < 4; i++) Assert.Equal(HttpStatusCode.Created, (await s.Server.Submit(Scored(Guid.NewGuid(), "P", 10))).StatusCode);
         await AssertRefused(await s.Server.Submit(Scored(Guid.NewGuid(), "P", 10)), HttpStatusCode.TooManyRequests, "too many requests from this address");
 
@@ -265,11 +252,10 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
         Assert.Equal(HttpStatusCode.OK, (await s.Client.GetAsync("/health")).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Health_tells_whether_the_store_answers_and_a_broken_store_is_answered_without_a_stack_trace()
     {
         await using var s = await Start();
-        if (s == null) return;
         var health = await s.Client.GetAsync("/health");
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
         Assert.Contains(kind == Store.Sqlite ? "sqlite" : "postgresql", await health.Content.ReadAsStringAsync());
@@ -284,11 +270,10 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
         Assert.Equal(HttpStatusCode.ServiceUnavailable, (await s.Client.GetAsync("/health")).StatusCode);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_store_made_by_a_newer_server_is_refused_and_an_old_one_is_kept()
     {
         await using var s = await Start();
-        if (s == null) return;
         await s.Server.Submit(Scored(Guid.NewGuid(), "Kept", 33));
         await s.Server.DisposeAsync();
 
@@ -334,6 +319,6 @@ public abstract class ScoreApiSuite(Store kind, ITestOutputHelper output)
     }
 }
 
-public sealed class SqliteScoreApiTests(ITestOutputHelper output) : ScoreApiSuite(Store.Sqlite, output);
+public sealed class SqliteScoreApiTests() : ScoreApiSuite(Store.Sqlite);
 
-public sealed class PostgresScoreApiTests(ITestOutputHelper output) : ScoreApiSuite(Store.Postgres, output);
+public sealed class PostgresScoreApiTests() : ScoreApiSuite(Store.Postgres);

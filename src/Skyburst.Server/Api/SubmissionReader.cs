@@ -99,7 +99,16 @@ public static class SubmissionReader
     {
         var v = Field(root, field);
         if (v.ValueKind != JsonValueKind.String) throw new RefusedException(field + ": not a text");
-        var s = v.GetString()!.Trim();
+        string s;
+        try
+        {
+            s = v.GetString()!.Trim();
+        }
+        catch (InvalidOperationException)
+        {
+            // An escaped half of a surrogate pair ("\uD800") is valid JSON but no text.
+            throw new RefusedException(field + ": holds a broken character");
+        }
         if (s.Length == 0) throw new RefusedException(field + ": empty");
         var problem = PrintableText.Problem(s, maxLength);
         if (problem != null) throw new RefusedException(field + ": " + problem);

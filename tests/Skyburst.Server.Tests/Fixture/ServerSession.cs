@@ -9,10 +9,10 @@ public sealed class ServerSession(StoreLocation store, InProcessServer server) :
 
     public HttpClient Client => Server.Client;
 
-    public static async Task<ServerSession?> StartAsync(Store kind, ITestOutputHelper output, IReadOnlyDictionary<string, string>? settings = null)
+    public static async Task<ServerSession> StartAsync(Store kind, IReadOnlyDictionary<string, string>? settings = null)
     {
-        var store = await StoreLocation.CreateAsync(kind, output);
-        return store == null ? null : new ServerSession(store, new InProcessServer(store, settings));
+        var store = await StoreLocation.CreateAsync(kind);
+        return new ServerSession(store, new InProcessServer(store, settings));
     }
 
     public async ValueTask DisposeAsync()

@@ -21,11 +21,11 @@ public sealed class StoreLocation : IAsyncDisposable
     /// <summary>The connection string into the test's own schema, or null for SQLite.</summary>
     public string? Postgres { get; }
 
-    /// <summary>The store, or null when it cannot be had here (the test is then left out, or fails on CI).</summary>
-    public static async Task<StoreLocation?> CreateAsync(Store kind, ITestOutputHelper output)
+    /// <summary>The store; when it cannot be had here the test ends as skipped (failed on CI).</summary>
+    public static async Task<StoreLocation> CreateAsync(Store kind)
     {
         if (kind == Store.Sqlite) return new StoreLocation(kind, null);
-        if (!TestPostgres.Require(output)) return null;
+        await TestPostgres.RequireAsync();
         return new StoreLocation(kind, await TestPostgres.NewSchemaAsync());
     }
 

@@ -3,8 +3,9 @@ using Npgsql;
 namespace Skyburst.Server.Tests.Fixture;
 
 /// <summary>
-/// The PostgreSQL server the tests may use: <c>SKYBURST_TEST_POSTGRES</c> holds a connection string to it (CI starts
-/// one, see .ci/run). Each test gets a schema of its own, dropped afterwards, so tests never see each other's runs.
+/// The PostgreSQL server the tests use: <c>SKYBURST_TEST_POSTGRES</c> holds a connection string to it (.ci/run starts
+/// one with tools/test-postgres.sh). Each test gets a schema of its own, dropped afterwards, so tests never see each
+/// other's runs.
 /// </summary>
 public static class TestPostgres
 {
@@ -12,15 +13,20 @@ public static class TestPostgres
 
     public static string? ConnectionString => Environment.GetEnvironmentVariable(Variable) is { Length: > 0 } s ? s : null;
 
-    /// <summary>True when a server is configured; otherwise fails on CI and leaves the test out, with a note, elsewhere.</summary>
-    public static bool Require(ITestOutputHelper output)
+    /// <summary>Ends the test as skipped (failed on CI) when no PostgreSQL server is set or none answers.</summary>
+    public static async Task RequireAsync()
     {
-        if (ConnectionString != null) return true;
-        var problem = Variable + " is not set (see README: Running the server tests against PostgreSQL)";
-        if (string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase))
-            Assert.Fail("no PostgreSQL for the server tests on CI: " + problem);
-        output.WriteLine("SKIPPED (no PostgreSQL): " + problem);
-        return false;
+        if (ConnectionString == null)
+            MachineLacks.Skip("a PostgreSQL server", Variable + " is not set (README: Running the server tests against PostgreSQL)");
+        try
+        {
+            await using var c = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(ConnectionString) { Timeout = 5 }.ToString());
+            await c.OpenAsync();
+        }
+        catch (Exception e) when (e is NpgsqlException or TimeoutException or System.Net.Sockets.SocketException)
+        {
+            MachineLacks.Skip("a PostgreSQL server", Variable + " is set, but the server does not answer: " + e.Message);
+        }
     }
 
     /// <summary>Makes an empty schema and answers a connection string that works in it.</summary>
