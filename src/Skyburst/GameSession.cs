@@ -60,6 +60,7 @@ internal static class GameSession
             exit = WindowRunner.Run(window!, runtime, o, autopilot, stats, lastQuarter);
         }
         wall.Stop();
+        (runtime.Services.GlobalBoard as IDisposable)?.Dispose();
         if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, stats, lastQuarter, wall.Elapsed.TotalSeconds, o.Seed, log);
         DesktopServices.Stop(runtime.Services);
         log.Info("stopped after " + stats.Frames + " frames, " + runtime.ExceptionCount + " exceptions");
@@ -101,6 +102,7 @@ internal static class GameSession
         var services = window?.Services ?? new PlatformServices();
         ServicesSetup.AddGameServices(services, contentRoot, log, waitForLoads: o.Headless);
         DesktopServices.AddTo(services, dataFolder, log);
+        GlobalBoardSetup.AddTo(services, window?.Settings ?? DesktopSettings.Load(dataFolder, log), o.LeaderboardUrl, dataFolder, log);
         var runtime = new Runtime(new RuntimeOptions
         {
             BuildScene = GameSceneBuilder.For(content),
