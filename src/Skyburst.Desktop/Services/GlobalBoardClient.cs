@@ -70,7 +70,8 @@ public sealed class GlobalBoardClient : IGlobalBoard, IDisposable
         _http.DefaultRequestHeaders.Accept.Add(new MediaTypeWithQualityHeaderValue("application/json"));
         _version = typeof(GlobalBoardClient).Assembly.GetName().Version?.ToString(3) ?? "1.0.0";
         _waiting = _outbox.Pending().Count;
-        _view = GlobalBoardView.Nothing with { Waiting = _waiting };
+        // Reachable until a request says otherwise: the board reads "reading" rather than "offline" at first.
+        _view = GlobalBoardView.Nothing with { Waiting = _waiting, Reachable = true };
         _worker = new Thread(Work) { IsBackground = true, Name = "leaderboard" };
         _worker.Start();
     }
