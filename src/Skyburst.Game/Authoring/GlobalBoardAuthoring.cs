@@ -28,7 +28,7 @@ public static class GlobalBoardAuthoring
         var title = Text(scene, card, "Title", "Global board", 36, Top, new Vector2(0, 44), new Vector2(440, 50));
         title.color = UiAuthoring.Gold;
 
-        var table = Rect(scene, card, "Table", TopLeft, Vector2.Zero, new Vector2(480, 740));
+        var table = Rect(scene, card, "Table", Centre, Vector2.Zero, new Vector2(480, 740));
         const float rankX = -180f, nameX = -30f, scoreX = 150f;
         ServicesAuthoring.Heading(scene, table, "RankHeading", "Rank", rankX, 60);
         ServicesAuthoring.Heading(scene, table, "NameHeading", "Name", nameX, 220);
@@ -52,7 +52,7 @@ public static class GlobalBoardAuthoring
         panel.waiting.color = ServicesAuthoring.Soft;
         panel.table = table;
 
-        var prompt = Rect(scene, card, "NamePrompt", TopLeft, Vector2.Zero, new Vector2(480, 740), active: false);
+        var prompt = Rect(scene, card, "NamePrompt", Centre, Vector2.Zero, new Vector2(480, 740), active: false);
         Text(scene, prompt, "Ask", "Choose the name others see", 26, Top, new Vector2(0, 200), new Vector2(440, 40));
         var box = Rect(scene, prompt, "Field", Top, new Vector2(0, 270), new Vector2(380, 56));
         box.AddComponent(new UiImage { color = FieldColour });
