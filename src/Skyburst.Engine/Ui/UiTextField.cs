@@ -7,7 +7,7 @@ namespace Skyburst.Engine.Ui;
 
 /// <summary>
 /// A one-line text field for the keyboard: while it has the focus it takes the typed characters, Backspace removes
-/// the last one, Enter raises <see cref="onSubmit"/>. It shows its text, with a caret, in <see cref="display"/>.
+/// the last one, Enter raises <see cref="Submitted"/>. It shows its text, with a caret, in <see cref="Display"/>.
 /// </summary>
 /// <remarks>
 /// Control characters are never taken; the length is counted as a reader counts characters (an emoji is one). The
@@ -18,11 +18,11 @@ public sealed class UiTextField : Component
     private readonly StringBuilder _text = new(32);
     private bool _dirty = true;
 
-    public UiText? display { get; set; }
+    public UiText? Display { get; set; }
     public int MaxLength { get; set; } = 24;
     public bool Focused { get; set; }
     public string Placeholder { get; set; } = "";
-    public UiEvent onSubmit { get; } = new();
+    public UiEvent Submitted { get; } = new();
 
     public string Text => _text.ToString();
 
@@ -48,7 +48,7 @@ public sealed class UiTextField : Component
             _text.Length = starts[^1];
             _dirty = true;
         }
-        if (input.WasPressed(Key.Enter)) onSubmit.Invoke();
+        if (input.WasPressed(Key.Enter)) Submitted.Invoke();
     }
 
     protected internal override void OnFrame(float dt)
@@ -58,9 +58,9 @@ public sealed class UiTextField : Component
             Input.WantsText = true;
             Take(Input);
         }
-        if (!_dirty || display == null) return;
+        if (!_dirty || Display == null) return;
         _dirty = false;
-        display.text = _text.Length == 0 && !Focused ? Placeholder : _text + (Focused ? "_" : "");
+        Display.Text = _text.Length == 0 && !Focused ? Placeholder : _text + (Focused ? "_" : "");
     }
 
     private void Append(ReadOnlySpan<char> typed)

@@ -26,7 +26,7 @@ public static class GlobalBoardAuthoring
         var card = ServicesAuthoring.Card(scene, canvas, content, "GlobalBoardPanel", out var root);
         panel.root = root;
         var title = Text(scene, card, "Title", "Global board", 36, Top, new Vector2(0, 44), new Vector2(440, 50));
-        title.color = UiAuthoring.Gold;
+        title.Color = UiAuthoring.Gold;
 
         var table = Rect(scene, card, "Table", Centre, Vector2.Zero, new Vector2(480, 740));
         const float rankX = -180f, nameX = -30f, scoreX = 150f;
@@ -43,23 +43,23 @@ public static class GlobalBoardAuthoring
             panel.ranks[i] = Text(scene, table, "Rank" + (i + 1), "", 24, Top, new Vector2(rankX, y), new Vector2(60, 36));
             panel.names[i] = Text(scene, table, "Name" + (i + 1), "", 22, Top, new Vector2(nameX, y), new Vector2(220, 36));
             panel.scores[i] = Text(scene, table, "Score" + (i + 1), "", 24, Top, new Vector2(scoreX, y), new Vector2(120, 36));
-            panel.scores[i].color = UiAuthoring.Gold;
+            panel.scores[i].Color = UiAuthoring.Gold;
         }
         panel.message = Text(scene, table, "Message", "", 22, Top, new Vector2(0, 300), new Vector2(440, 40));
         panel.own = Text(scene, table, "Own", "", 28, Top, new Vector2(0, 560), new Vector2(440, 40));
-        panel.own.color = UiAuthoring.Gold;
+        panel.own.Color = UiAuthoring.Gold;
         panel.waiting = Text(scene, table, "Waiting", "", 18, Top, new Vector2(0, 604), new Vector2(440, 28));
-        panel.waiting.color = ServicesAuthoring.Soft;
+        panel.waiting.Color = ServicesAuthoring.Soft;
         panel.table = table;
 
         var prompt = Rect(scene, card, "NamePrompt", Centre, Vector2.Zero, new Vector2(480, 740), active: false);
         Text(scene, prompt, "Ask", "Choose the name others see", 26, Top, new Vector2(0, 200), new Vector2(440, 40));
         var box = Rect(scene, prompt, "Field", Top, new Vector2(0, 270), new Vector2(380, 56));
-        box.AddComponent(new UiImage { color = FieldColour });
+        box.AddComponent(new UiImage { Color = FieldColour });
         var shown = Text(scene, box, "Text", "", 26, Centre, Vector2.Zero, new Vector2(360, 50));
-        panel.nameField = new UiTextField { display = shown, MaxLength = 16, Placeholder = "Your name" };
+        panel.nameField = new UiTextField { Display = shown, MaxLength = 16, Placeholder = "Your name" };
         box.AddComponent(panel.nameField);
-        Text(scene, prompt, "Hint", "Type it, then Enter", 18, Top, new Vector2(0, 320), new Vector2(440, 28)).color = ServicesAuthoring.Soft;
+        Text(scene, prompt, "Hint", "Type it, then Enter", 18, Top, new Vector2(0, 320), new Vector2(440, 28)).Color = ServicesAuthoring.Soft;
         panel.nameOk = ServicesAuthoring.LabelledButton(scene, prompt, content, "NameOk", "OK", new Vector2(0, 390));
         panel.nameProblem = Text(scene, prompt, "Problem", "", 20, Top, new Vector2(0, 450), new Vector2(440, 30));
         panel.namePrompt = prompt;

@@ -54,10 +54,10 @@ public sealed class GlobalBoardPanel : ServicePanel
     protected override void WireButtons()
     {
         globalTab?.gameObject.SetActive(Board != null);
-        globalTab?.onClick.AddListener(GlobalTabBtn);
-        localTab?.onClick.AddListener(LocalTabBtn);
-        nameOk?.onClick.AddListener(NameOkBtn);
-        nameField?.onSubmit.AddListener(NameOkBtn);
+        globalTab?.Clicked.AddListener(GlobalTabBtn);
+        localTab?.Clicked.AddListener(LocalTabBtn);
+        nameOk?.Clicked.AddListener(NameOkBtn);
+        nameField?.Submitted.AddListener(NameOkBtn);
     }
 
     public void Open()
@@ -87,18 +87,18 @@ public sealed class GlobalBoardPanel : ServicePanel
         for (var i = 0; i < ranks.Length; i++)
         {
             var has = i < rows.Count;
-            ranks[i].text = has ? rows[i].Rank.ToString("N0", CultureInfo.InvariantCulture) : "";
-            if (i < names.Length) names[i].text = has ? rows[i].Name : "";
-            if (i < scores.Length) scores[i].text = has ? rows[i].Score.ToString("N0", CultureInfo.InvariantCulture) : "";
+            ranks[i].Text = has ? rows[i].Rank.ToString("N0", CultureInfo.InvariantCulture) : "";
+            if (i < names.Length) names[i].Text = has ? rows[i].Name : "";
+            if (i < scores.Length) scores[i].Text = has ? rows[i].Score.ToString("N0", CultureInfo.InvariantCulture) : "";
         }
-        if (message != null) message.text = rows.Count > 0 ? "" : view.HasRead ? Empty : view.Reachable ? Reading : Unreachable;
+        if (message != null) message.Text = rows.Count > 0 ? "" : view.HasRead ? Empty : view.Reachable ? Reading : Unreachable;
         if (own != null)
         {
-            own.text = view.Own is { } o
+            own.Text = view.Own is { } o
                 ? "You: #" + o.Rank.ToString("N0", CultureInfo.InvariantCulture) + " · " + o.Score.ToString("N0", CultureInfo.InvariantCulture)
                 : view.HasRead ? NoRunYet : "";
         }
-        if (waiting != null) waiting.text = !view.Reachable && view.Waiting > 0 ? WaitingText(view.Waiting) : "";
+        if (waiting != null) waiting.Text = !view.Reachable && view.Waiting > 0 ? WaitingText(view.Waiting) : "";
     }
 
     private void AskForName(bool ask)
@@ -110,7 +110,7 @@ public sealed class GlobalBoardPanel : ServicePanel
             nameField.Focused = ask;
             if (ask) nameField.SetText("");
         }
-        if (nameProblem != null) nameProblem.text = "";
+        if (nameProblem != null) nameProblem.Text = "";
         // Backspace deletes letters while a name is typed; it closes the panel again afterwards.
         if (closeButton != null) closeButton.Hotkey = ask ? Key.None : Key.Backspace;
     }
@@ -121,7 +121,7 @@ public sealed class GlobalBoardPanel : ServicePanel
         var name = nameField.Text.Trim();
         if (name.Length == 0)
         {
-            if (nameProblem != null) nameProblem.text = NameMissing;
+            if (nameProblem != null) nameProblem.Text = NameMissing;
             return;
         }
         Click();

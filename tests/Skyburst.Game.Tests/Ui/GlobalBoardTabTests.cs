@@ -59,7 +59,7 @@ public sealed class GlobalBoardTabTests
         Assert.True(panel.AsksForName);
 
         g.H.PressKey(Key.Enter);
-        Assert.Equal(GlobalBoardPanel.NameMissing, panel.nameProblem!.text);
+        Assert.Equal(GlobalBoardPanel.NameMissing, panel.nameProblem!.Text);
         g.H.Type("Mavericq");
         g.H.PressKey(Key.Backspace);
         g.H.Type("k ✈️");
@@ -67,12 +67,12 @@ public sealed class GlobalBoardTabTests
         // the panel open.
         Assert.True(g.H.Input.WantsText);
         Assert.True(panel.IsOpen);
-        Assert.Equal("Maverick ✈️_", panel.nameField!.display!.text);
+        Assert.Equal("Maverick ✈️_", panel.nameField!.Display!.Text);
         g.H.PressKey(Key.Enter);
 
         Assert.Equal("Maverick ✈️", board.DisplayName);
         Assert.False(panel.AsksForName);
-        Assert.Equal(GlobalBoardPanel.Reading, panel.message!.text);
+        Assert.Equal(GlobalBoardPanel.Reading, panel.message!.Text);
         Assert.True(board.Refreshes >= 1);
         g.H.PressKey(Key.Backspace);
         Assert.False(panel.IsOpen);
@@ -91,22 +91,22 @@ public sealed class GlobalBoardTabTests
 
         board.View = new GlobalBoardView(top, new GlobalBoardEntry(1234, "Ace", 1500, "Skylark", at), 0, true, true);
         g.H.Tick();
-        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8", "9", "10"], panel.ranks.Select(t => t.text));
-        Assert.Equal("P10", panel.names[9].text);
-        Assert.Equal("1,900", panel.scores[0].text);
-        Assert.Equal("You: #1,234 · 1,500", panel.own!.text);
-        Assert.Equal("", panel.waiting!.text);
+        Assert.Equal(["1", "2", "3", "4", "5", "6", "7", "8", "9", "10"], panel.ranks.Select(t => t.Text));
+        Assert.Equal("P10", panel.names[9].Text);
+        Assert.Equal("1,900", panel.scores[0].Text);
+        Assert.Equal("You: #1,234 · 1,500", panel.own!.Text);
+        Assert.Equal("", panel.waiting!.Text);
 
         board.View = board.View with { Reachable = false, Waiting = 3 };
         g.H.Tick();
-        Assert.Equal("offline: 3 runs waiting to be sent", panel.waiting.text);
-        Assert.Equal("P1", panel.names[0].text);
+        Assert.Equal("offline: 3 runs waiting to be sent", panel.waiting.Text);
+        Assert.Equal("P1", panel.names[0].Text);
 
         board.View = new GlobalBoardView([], null, 1, false, false);
         g.H.Tick();
-        Assert.Equal(GlobalBoardPanel.Unreachable, panel.message!.text);
-        Assert.Equal("offline: 1 run waiting to be sent", panel.waiting.text);
-        Assert.Equal("", panel.names[0].text);
+        Assert.Equal(GlobalBoardPanel.Unreachable, panel.message!.Text);
+        Assert.Equal("offline: 1 run waiting to be sent", panel.waiting.Text);
+        Assert.Equal("", panel.names[0].Text);
 
         g.H.Click("LocalTab");
         g.H.Tick();
