@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Json;
 using System.Text.RegularExpressions;
 using Skyburst.Server.Tests.Fixture;
 using static Skyburst.Server.Tests.Fixture.Runs;
@@ -57,6 +58,35 @@ public abstract partial class BoardPageSuite(Store kind)
         Assert.Contains("No runs of this player yet.", await stranger.Content.ReadAsStringAsync());
         Assert.Equal(HttpStatusCode.NotFound, garbage.StatusCode);
         Assert.DoesNotContain("<script", await garbage.Content.ReadAsStringAsync(), StringComparison.OrdinalIgnoreCase);
+    }
+
+    [SkippableFact]
+    public async Task In_a_real_browser_the_boards_rows_are_there_and_a_hostile_name_is_text_not_a_script()
+    {
+        await using var store = await StoreLocation.CreateAsync(kind);
+        await using var server = new ServerProcess(store);
+        await server.StartAsync();
+        using var http = new HttpClient { BaseAddress = server.Url };
+        var (a, b) = (Guid.NewGuid(), Guid.NewGuid());
+        Assert.Equal(HttpStatusCode.Created, (await http.PostAsJsonAsync("api/v1/scores", Run(a, Hostile, 30, stars: 2))).StatusCode);
+        Assert.Equal(HttpStatusCode.Created, (await http.PostAsJsonAsync("api/v1/scores", Scored(b, "Zoë", 50))).StatusCode);
+        using var profile = new TempFolder();
+
+        var dom = await HeadlessBrowser.DocumentAsync(server.Url, profile.Path);
+        var player = await HeadlessBrowser.DocumentAsync(new Uri(server.Url, "players/" + a), profile.Path);
+
+        // The document the browser built: a script element would be there, serialised as markup, had the name been one.
+        Assert.DoesNotContain("<script", dom, StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("<script", player, StringComparison.OrdinalIgnoreCase);
+        var boards = Sections().Matches(dom).Select(m => m.Groups[1].Value).ToList();
+        Assert.Equal(2, boards.Count);
+        foreach (var board in boards)
+        {
+            var rows = Rows(board);
+            Assert.Equal([("1", "Zoë", "50", "Skylark"), ("2", Hostile, "34", "Skylark")], rows.Select(r => (r.Item1, r.Item2, r.Item3, r.Item4)));
+            Assert.All(rows, r => Assert.Matches(@"^\d{4}-\d{2}-\d{2}$", r.Item5));
+        }
+        Assert.Contains(WebUtilityHtml(Hostile), player);
     }
 
     private static string WebUtilityHtml(string text) => System.Text.Encodings.Web.HtmlEncoder.Default.Encode(text);
