@@ -60,7 +60,6 @@ internal static class GameSession
             exit = WindowRunner.Run(window!, runtime, o, autopilot, stats, lastQuarter);
         }
         wall.Stop();
-        (runtime.Services.GlobalBoard as IDisposable)?.Dispose();
         if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, stats, lastQuarter, wall.Elapsed.TotalSeconds, o.Seed, log);
         DesktopServices.Stop(runtime.Services);
         log.Info("stopped after " + stats.Frames + " frames, " + runtime.ExceptionCount + " exceptions");
