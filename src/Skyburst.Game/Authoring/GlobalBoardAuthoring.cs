@@ -21,7 +21,7 @@ public static class GlobalBoardAuthoring
         var localCard = local.root!.Children[^1];
         var panel = new GlobalBoardPanel
         {
-            globalTab = ServicesAuthoring.LabelledButton(scene, localCard, content, "GlobalTab", "Global", new Vector2(165, 660)),
+            globalTab = ServicesAuthoring.LabelledButton(scene, localCard, content, "GlobalTab", "Global", new Vector2(150, 660)),
         };
         var card = ServicesAuthoring.Card(scene, canvas, content, "GlobalBoardPanel", out var root);
         panel.root = root;
@@ -64,7 +64,7 @@ public static class GlobalBoardAuthoring
         panel.nameProblem = Text(scene, prompt, "Problem", "", 20, Top, new Vector2(0, 450), new Vector2(440, 30));
         panel.namePrompt = prompt;
 
-        panel.localTab = ServicesAuthoring.LabelledButton(scene, card, content, "LocalTab", "Local", new Vector2(165, 660));
+        panel.localTab = ServicesAuthoring.LabelledButton(scene, card, content, "LocalTab", "Local", new Vector2(150, 660));
         panel.closeButton = ServicesAuthoring.LabelledButton(scene, card, content, "CloseGlobalBoard", "Close", new Vector2(0, 660), Engine.Input.Key.Backspace);
         return panel;
     }
