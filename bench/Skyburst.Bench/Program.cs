@@ -14,6 +14,7 @@ internal static class Program
         ("save", SaveScenario.Run),
         ("startup", StartupScenario.Run),
         ("pools", PoolsScenario.Run),
+        ("server", ServerScenario.Run),
     ];
 
     private static int Main(string[] args)

@@ -231,6 +231,8 @@ public sealed class DesktopHost : IDisposable
     private void PollInput(InputState input, GameLoop loop)
     {
         var box = Renderer.UpdateLetterbox();
+        // A text field had the keyboard last frame: P is a letter of a name then, not the pause.
+        var textEntry = input.WantsText;
         input.BeginFrame();
         var focused = Raylib.IsWindowFocused();
         if (focused)
@@ -249,7 +251,7 @@ public sealed class DesktopHost : IDisposable
         }
         _hadFocus = focused;
         if (input.WasPressed(Key.F11)) ToggleFullscreen();
-        if (input.WasPressed(Key.P) || input.WasPressed(Key.Escape) || input.WasPressed(Key.GamepadStart)) loop.Paused = !loop.Paused;
+        if ((input.WasPressed(Key.P) && !textEntry) || input.WasPressed(Key.Escape) || input.WasPressed(Key.GamepadStart)) loop.Paused = !loop.Paused;
     }
 
     private byte[]? DrawAgainAndCapture()

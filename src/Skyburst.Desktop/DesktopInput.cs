@@ -47,6 +47,7 @@ public sealed class DesktopInput
         input.SetPointer(box.ToCanvas(Raylib.GetMousePosition()));
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.AddTyped(c);
     }
 
     /// <summary>Zero inside the dead zone, then rescaled so the stick still reaches ±1 at full tilt.</summary>

@@ -6,10 +6,11 @@ namespace Skyburst.Desktop;
 
 /// <summary>
 /// The desktop's own settings file, <c>settings.json</c> in the data folder (the save file is separate): the windowed
-/// size and the key map.
+/// size, the key map, and the leaderboard server with the name the player shows there.
 /// </summary>
 /// <remarks>
-/// <code>{ "window": { "width": 540, "height": 900 }, "keys": { "fire": "Space", "missile": "M" } }</code>
+/// <code>{ "window": { "width": 540, "height": 900 }, "keys": { "fire": "Space", "missile": "M" },
+///   "leaderboard": { "url": "http://127.0.0.1:5080", "name": "Ace" } }</code>
 /// A missing file gives the defaults. A file that cannot be read or parsed gives the defaults and one log line; the
 /// game goes on, and the next <see cref="Save"/> moves the bad file aside to <c>settings.json.bad</c> before writing,
 /// so a hand edit gone wrong is not lost.
@@ -25,6 +26,12 @@ public sealed class DesktopSettings
 
     /// <summary>Action name to key name, in the file's order (later entries win on a shared key).</summary>
     public List<KeyValuePair<string, string>> Keys { get; } = new(KeyMap.DefaultNames);
+
+    /// <summary>The leaderboard server's address; null keeps the game offline.</summary>
+    public string? LeaderboardUrl { get; set; }
+
+    /// <summary>The name the player chose for the global board; null until they did.</summary>
+    public string? LeaderboardName { get; set; }
 
     /// <summary>True when the file on disk was unreadable and the defaults are in use.</summary>
     public bool LoadedFromBadFile { get; private set; }
@@ -121,7 +128,22 @@ public sealed class DesktopSettings
                 s.SetKey(entry.Name, entry.Value.GetString()!);
             }
         }
+        if (root.TryGetProperty("leaderboard", out var board))
+        {
+            if (board.ValueKind != JsonValueKind.Object) throw new FormatException("\"leaderboard\" is not an object");
+            s.LeaderboardUrl = ReadText(board, "url", 2000);
+            s.LeaderboardName = ReadText(board, "name", 100);
+        }
         return s;
+    }
+
+    private static string? ReadText(JsonElement parent, string name, int maxLength)
+    {
+        if (!parent.TryGetProperty(name, out var e) || e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.String) throw new FormatException("\"leaderboard\": \"" + name + "\" is not a string");
+        var text = e.GetString()!;
+        if (text.Length > maxLength) throw new FormatException("\"leaderboard\": \"" + name + "\" is longer than " + maxLength + " characters");
+        return text.Length == 0 ? null : text;
     }
 
     /// <summary>Gives an action a key, replacing what the action had.</summary>
@@ -152,6 +174,13 @@ public sealed class DesktopSettings
             w.WriteStartObject("keys");
             foreach (var (action, key) in Keys) w.WriteString(action, key);
             w.WriteEndObject();
+            if (LeaderboardUrl != null || LeaderboardName != null)
+            {
+                w.WriteStartObject("leaderboard");
+                if (LeaderboardUrl != null) w.WriteString("url", LeaderboardUrl);
+                if (LeaderboardName != null) w.WriteString("name", LeaderboardName);
+                w.WriteEndObject();
+            }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
@@ -162,9 +191,18 @@ public sealed class DesktopSettings
     {
         var path = PathIn(folder);
         if (path == null || LeftAlone) return false;
+        // The leaderboard's worker saves a chosen name while the window may save its size.
+        lock (this)
+        {
+            return SaveLocked(folder!, path, log);
+        }
+    }
+
+    private bool SaveLocked(string folder, string path, GameLog log)
+    {
         try
         {
-            Directory.CreateDirectory(folder!);
+            Directory.CreateDirectory(folder);
             if (LoadedFromBadFile && File.Exists(path))
             {
                 File.Move(path, path + ".bad", overwrite: true);

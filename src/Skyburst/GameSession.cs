@@ -116,6 +116,7 @@ internal static class GameSession
         var services = window?.Services ?? new PlatformServices();
         ServicesSetup.AddGameServices(services, contentRoot, log, waitForLoads: o.Headless);
         DesktopServices.AddTo(services, dataFolder, log);
+        GlobalBoardSetup.AddTo(services, window?.Settings ?? DesktopSettings.Load(dataFolder, log), o.LeaderboardUrl, dataFolder, log);
         var runtime = new Runtime(new RuntimeOptions
         {
             BuildScene = GameSceneBuilder.For(content),

@@ -20,11 +20,12 @@ internal static class Program
         var height = new Option<int?>("--height") { Description = "Window height in pixels (default: as last time, else 900)", HelpName = "PX", CustomParser = Number<int>("--height") };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles)" };
         var mute = new Option<bool>("--mute") { Description = "Start with no sound device (the sound switch still works)" };
+        var leaderboardUrl = new Option<string?>("--leaderboard-url") { Description = "Send finished runs to this leaderboard server and show its board (default: the settings' address, else none)", HelpName = "URL" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the last frame to FILE at exit (window only)", HelpName = "FILE" };
 
         var root = new RootCommand("Skyburst: a 2D arcade air-combat game.")
         {
-            dataDir, headless, bot, seconds, seed, report, width, height, fullscreen, mute, screenshot,
+            dataDir, headless, bot, seconds, seed, report, width, height, fullscreen, mute, screenshot, leaderboardUrl,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -34,7 +35,8 @@ internal static class Program
         }
         var badValue = Check(parsed.GetValue(seconds) is { } s && (s < 0 || !double.IsFinite(s)), "--seconds must be a non-negative number")
             ?? Check(parsed.GetValue(width) is { } w && (w < 100 || w > 16384), "--width must be from 100 to 16384")
-            ?? Check(parsed.GetValue(height) is { } h && (h < 100 || h > 16384), "--height must be from 100 to 16384");
+            ?? Check(parsed.GetValue(height) is { } h && (h < 100 || h > 16384), "--height must be from 100 to 16384")
+            ?? Check(parsed.GetValue(leaderboardUrl) is { } u && Desktop.Services.GlobalBoardClient.ParseServer(u, out _) == null, "--leaderboard-url must be an http or https address");
         if (badValue != null)
         {
             Console.Error.WriteLine("skyburst: " + badValue + " (see --help)");
@@ -53,6 +55,7 @@ internal static class Program
             Fullscreen = result.GetValue(fullscreen),
             Mute = result.GetValue(mute),
             ScreenshotPath = result.GetValue(screenshot),
+            LeaderboardUrl = result.GetValue(leaderboardUrl),
         }));
         return parsed.Invoke();
     }

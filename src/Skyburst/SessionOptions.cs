@@ -14,4 +14,5 @@ internal sealed class SessionOptions
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? LeaderboardUrl { get; init; }
 }

@@ -98,6 +98,8 @@ public sealed class GameHarness : IDisposable
             Input.BeginFrame();
             foreach (var (key, down) in _keyChanges) Input.SetKey(key, down);
             _keyChanges.Clear();
+            foreach (var rune in _typed.EnumerateRunes()) Input.AddTyped(rune.Value);
+            _typed = "";
             if (_pointer.HasValue) Input.SetPointer(_pointer.Value);
             _pointer = null;
             foreach (var (button, down) in _mouseChanges) Input.SetMouseButton(button, down);
@@ -126,6 +128,15 @@ public sealed class GameHarness : IDisposable
     public void ReleaseKey(Key key) => _keyChanges.Add((key, false));
 
     /// <summary>Presses and releases a key over two frames.</summary>
+    /// <summary>Types the text on the keyboard in the next frame, as the window would hand over the characters.</summary>
+    public void Type(string text)
+    {
+        _typed = text;
+        Tick();
+    }
+
+    private string _typed = "";
+
     public void PressKey(Key key)
     {
         HoldKey(key);

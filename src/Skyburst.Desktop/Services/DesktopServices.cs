@@ -17,6 +17,13 @@ public static class DesktopServices
         services.FileOpener ??= new DesktopFileOpener(log);
     }
 
-    /// <summary>At the end of the program: the leaderboard makes its last try to store what waits, within a bounded time.</summary>
-    public static void Stop(PlatformServices services) => (services.Leaderboard as IDisposable)?.Dispose();
+    /// <summary>
+    /// At the end of the program: the leaderboard makes its last try to store what waits, within a bounded time, and
+    /// the global board's worker stops, with every run not yet sent kept in its outbox for the next start.
+    /// </summary>
+    public static void Stop(PlatformServices services)
+    {
+        (services.GlobalBoard as IDisposable)?.Dispose();
+        (services.Leaderboard as IDisposable)?.Dispose();
+    }
 }

@@ -17,13 +17,32 @@ public sealed class InputState
     private readonly bool[] _mouse = new bool[3];
     private readonly bool[] _mouseWas = new bool[3];
     private float _analogAxis;
+    private readonly char[] _typed = new char[64];
+    private int _typedCount;
 
     /// <summary>Called by the loop at the start of each frame: this frame's changes are measured against the last.</summary>
     public void BeginFrame()
     {
         Array.Copy(_down, _wasDown, _down.Length);
         Array.Copy(_mouse, _mouseWas, _mouse.Length);
+        _typedCount = 0;
+        WantsText = false;
     }
+
+    /// <summary>A character the player typed this frame (the keyboard layout already applied); too many are dropped.</summary>
+    public void AddTyped(int codepoint)
+    {
+        if (!System.Text.Rune.IsValid(codepoint)) return;
+        var rune = new System.Text.Rune(codepoint);
+        if (_typedCount + rune.Utf16SequenceLength > _typed.Length) return;
+        _typedCount += rune.EncodeToUtf16(_typed.AsSpan(_typedCount));
+    }
+
+    /// <summary>This frame's typed text, in UTF-16 (a character beyond the first plane takes two places).</summary>
+    public ReadOnlySpan<char> Typed => _typed.AsSpan(0, _typedCount);
+
+    /// <summary>Set by a text field that has the keyboard this frame, so that shortcuts (P for pause) stay letters.</summary>
+    public bool WantsText { get; set; }
 
     public void SetKey(Key key, bool down) => _down[(int)key] = down;
     public void SetMouseButton(int button, bool down) => _mouse[button] = down;

@@ -8,6 +8,7 @@ public sealed class PlatformServices
     public IShareSheet? ShareSheet { get; set; }
     public IAdsSdk? Ads { get; set; }
     public ILeaderboardService? Leaderboard { get; set; }
+    public IGlobalBoard? GlobalBoard { get; set; }
     public IClipboard? Clipboard { get; set; }
     public IScreenCapture? ScreenCapture { get; set; }
     public IFileOpener? FileOpener { get; set; }

@@ -21,7 +21,7 @@ public static class ServicesAuthoring
     public const string ShareMessage = "Can you beat my score in Skyburst?";
 
     private static readonly Color32 Dim = new(8, 20, 45, 170);
-    private static readonly Color32 Soft = new(200, 215, 240);
+    internal static readonly Color32 Soft = new(200, 215, 240);
     private static readonly Vector2 CardSize = new(480, 740);
 
     public static void Build(GameScene scene, GameContent content, UiAuthoring.Screens screens)
@@ -46,11 +46,13 @@ public static class ServicesAuthoring
         canvas.AddComponent(new UiCanvas { SortingOrder = PanelCanvasOrder });
         canvas.AddComponent(new UiRect { Stretch = true });
         canvas.AddComponent(BuildSharePanel(scene, canvas, content));
-        canvas.AddComponent(BuildLeaderboardPanel(scene, canvas, content));
+        var local = BuildLeaderboardPanel(scene, canvas, content);
+        canvas.AddComponent(local);
+        canvas.AddComponent(GlobalBoardAuthoring.Build(scene, canvas, content, local));
 
     }
 
-    private static GameObject Card(GameScene scene, GameObject canvas, GameContent content, string name, out GameObject root)
+    internal static GameObject Card(GameScene scene, GameObject canvas, GameContent content, string name, out GameObject root)
     {
         root = Panel(scene, canvas, name, active: false);
         Block(scene, root, "Dim", Dim, stopsPointer: true);
@@ -59,7 +61,7 @@ public static class ServicesAuthoring
         return card;
     }
 
-    private static UiButton LabelledButton(GameScene scene, GameObject parent, GameContent content, string name, string label, Vector2 at, Key hotkey = Key.None)
+    internal static UiButton LabelledButton(GameScene scene, GameObject parent, GameContent content, string name, string label, Vector2 at, Key hotkey = Key.None)
     {
         var b = Button(scene, parent, name, content.Sprite("btn_select.png"), Top, at, new Vector2(140, 56), hotkey);
         b.gameObject.GetComponent<UiImage>()!.PreserveAspect = false;
@@ -120,7 +122,7 @@ public static class ServicesAuthoring
         return panel;
     }
 
-    private static void Heading(GameScene scene, GameObject card, string name, string text, float x, float width)
+    internal static void Heading(GameScene scene, GameObject card, string name, string text, float x, float width)
     {
         var t = Text(scene, card, name, text, 18, Top, new Vector2(x, 100), new Vector2(width, 28));
         t.Color = Soft;

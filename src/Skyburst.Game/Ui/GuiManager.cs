@@ -254,6 +254,7 @@ public sealed class GuiManager : Component
         gameOverMenu?.SetActive(true);
         // The tally as the screen shows it, one line a run, for whoever reads the log (the window tests among them).
         Log.Info(GameOverLine(gm.currentScore, shownBest, (int)timePoints, 2 * gm.currentStars, gm.currentEnemyKilled));
+        GlobalBoardReport.Send(Runtime.Services.GlobalBoard, gm, (int)timePoints, timePoints + heldTime);
     }
 
     /// <summary>The log line of a finished run: "game over: score 57, best 50, time +40, stars +12, kills +5".</summary>

@@ -38,7 +38,7 @@ internal sealed class GuiGame : IDisposable
 
     /// <param name="quietSky">No enemies and no stars (in every scene load): the run's score is its time alone.</param>
     public GuiGame(int seed = 1, string? dataFolder = null, bool draw = false, bool urlOpener = true, bool quietSky = false,
-        ILeaderboardService? leaderboard = null)
+        ILeaderboardService? leaderboard = null, IGlobalBoard? globalBoard = null)
     {
         Renderer = draw ? new RecordingRenderBackend() : null;
         H = new GameHarness(seed, dataFolder, c =>
@@ -46,7 +46,7 @@ internal sealed class GuiGame : IDisposable
             c.Vars.facebookBtnUrl = FacebookPage;
             c.Vars.twitterBtnUrl = TwitterLink;
             c.Vars.rateButtonUrl = StoreLink;
-        }, services: new PlatformServices { UrlOpener = urlOpener ? Urls : null, Leaderboard = leaderboard }, audio: Audio, renderer: Renderer);
+        }, services: new PlatformServices { UrlOpener = urlOpener ? Urls : null, Leaderboard = leaderboard, GlobalBoard = globalBoard }, audio: Audio, renderer: Renderer);
         if (!quietSky) return;
         QuietSky();
         H.Scene.SceneLoaded += _ => QuietSky();
