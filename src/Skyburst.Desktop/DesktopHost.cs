@@ -53,6 +53,7 @@ public sealed class DesktopHost : IDisposable
     private bool _hadFocus;
     private double _sizeChangedAt = -1;
     private int _settleFrames;
+    private bool _handCursor;
 
     public DesktopHost(DesktopOptions options, GameLog log)
     {
@@ -164,6 +165,7 @@ public sealed class DesktopHost : IDisposable
                 renderer.BeginHostFrame();
                 loop.Tick(Raylib.GetFrameTime());
                 FrameCount++;
+                ShowCursorFor(runtime, loop);
                 // The frame is drawn and not shown yet: what is due is read from it now.
                 TakeDueScreenshots();
                 if (!renderer.Presented) renderer.Present();
@@ -250,6 +252,15 @@ public sealed class DesktopHost : IDisposable
         _hadFocus = focused;
         if (input.WasPressed(Key.F11)) ToggleFullscreen();
         if (input.WasPressed(Key.P) || input.WasPressed(Key.Escape) || input.WasPressed(Key.GamepadStart)) loop.Paused = !loop.Paused;
+    }
+
+    // Over a button the pointer becomes a hand, as over a link: the desktop's own sign that a click does something.
+    private void ShowCursorFor(Runtime runtime, GameLoop loop)
+    {
+        var hand = !loop.Paused && runtime.Ui.HoveredButton != null;
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     private byte[]? DrawAgainAndCapture()

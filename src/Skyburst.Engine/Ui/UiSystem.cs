@@ -233,19 +233,26 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>How much larger a button under the pointer is drawn, so the player sees what a click would press.</summary>
+    public const float HoverGrowth = 1.07f;
+
+    /// <summary>The button under the pointer that a press would take: interactable and not held already.</summary>
+    public UiButton? HoveredButton => Hovered is UiButton { Interactable: true, IsHeld: false } b && !b.Destroyed && b.IsActive ? b : null;
+
     /// <summary>Draws every active canvas; returns how many widgets were drawn.</summary>
     internal int Draw(IRenderBackend backend)
     {
         var count = 0;
+        var hovered = HoveredButton;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (!c.Destroyed && c.IsActive) count += DrawTree(c.gameObject, backend);
+            if (!c.Destroyed && c.IsActive) count += DrawTree(c.gameObject, backend, hovered);
         }
         return count;
     }
 
-    private static int DrawTree(GameObject o, IRenderBackend backend)
+    private static int DrawTree(GameObject o, IRenderBackend backend, UiButton? hovered)
     {
         var count = 0;
         var r = o.GetComponent<UiRect>();
@@ -259,6 +266,13 @@ public sealed class UiSystem
                 // A held button sinks a little, so the player sees the press.
                 var c = rect.Centre;
                 rect = new RectF(c.X - rect.W * 0.46f, c.Y - rect.H * 0.46f, rect.W * 0.92f, rect.H * 0.92f);
+            }
+            else if (button != null && ReferenceEquals(button, hovered))
+            {
+                // The one under the pointer rises a little.
+                var c = rect.Centre;
+                var g = HoverGrowth * 0.5f;
+                rect = new RectF(c.X - rect.W * g, c.Y - rect.H * g, rect.W * HoverGrowth, rect.H * HoverGrowth);
             }
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
@@ -284,7 +298,7 @@ public sealed class UiSystem
         for (var i = 0; i < o.ChildCount; i++)
         {
             var child = o.GetChild(i);
-            if (child.ActiveSelf && !child.IsDestroyed) count += DrawTree(child, backend);
+            if (child.ActiveSelf && !child.IsDestroyed) count += DrawTree(child, backend, hovered);
         }
         return count;
     }
