@@ -77,6 +77,13 @@ internal static class Controls
         Fill(c, shine, White(0.75f));
     }
 
+    /// <summary>The shadow the playing field casts into the bars of a wide window: dark at the left, clear at the right.</summary>
+    public static void BarShade(SKCanvas c)
+    {
+        using var r = RoundRect(0, 0, 64, 8, 0);
+        Fill(c, r, Lin(0, 0, 64, 0, [A(Hex("050b18"), 0.55f), A(Hex("050b18"), 0.22f), A(Hex("050b18"), 0f)], [0f, 0.35f, 1f]));
+    }
+
     /// <summary>The pause card's resume button: a green disc with the play triangle; 96 x 96.</summary>
     public static void Resume(SKCanvas c)
     {

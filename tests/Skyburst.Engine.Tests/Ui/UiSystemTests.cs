@@ -514,9 +514,9 @@ public class UiSystemTests
             stretched.Position = new Vector2(5f, 10f);
         });
         game.Step();
-        Assert.Equal(new Rendering.RectF(170f, 400f, 200f, 100f), centred.ScreenRect);
-        Assert.Equal(new Rendering.RectF(480f, 840f, 50f, 40f), corner.ScreenRect);
-        Assert.Equal(new Rendering.RectF(175f, 410f, 190f, 80f), stretched.ScreenRect);
+        Assert.Equal(new RectF(170f, 400f, 200f, 100f), centred.ScreenRect);
+        Assert.Equal(new RectF(480f, 840f, 50f, 40f), corner.ScreenRect);
+        Assert.Equal(new RectF(175f, 410f, 190f, 80f), stretched.ScreenRect);
     }
 
     [Fact]
