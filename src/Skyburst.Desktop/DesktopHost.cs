@@ -21,8 +21,8 @@ namespace Skyburst.Desktop;
 /// host.Run(runtime, new GameLoop(runtime, host.Renderer), () => runtime.Clock.Time >= seconds);
 /// </code>
 /// The game pauses itself (P, Escape, the gamepad's Start) and shows its pause card; losing the window focus pauses
-/// too and lets go of every held key. F11 toggles a borderless fullscreen window. The windowed size is written to the settings file when it
-/// settles after a change and when <see cref="Run"/> ends. Setting <c>SKYBURST_SCREENSHOT=FRAME:PATH</c> writes the
+/// too and lets go of every held key. F11 toggles a borderless fullscreen window. The windowed size is written to the
+/// settings file when it settles after a change and when <see cref="Run"/> ends. Setting <c>SKYBURST_SCREENSHOT=FRAME:PATH</c> writes the
 /// canvas of that frame (counted from 1) to a PNG file, as <see cref="ScreenshotOnFrame"/> does.
 /// </remarks>
 public sealed class DesktopHost : IDisposable
