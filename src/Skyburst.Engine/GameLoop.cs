@@ -25,6 +25,7 @@ public sealed class GameLoop
     private readonly IRenderBackend? _renderBackend;
     private readonly SceneRenderer _renderer = new();
     private double _accumulator;
+    private bool _audioHeld;
 
     public GameLoop(Runtime runtime, IRenderBackend? renderBackend)
     {
@@ -48,6 +49,12 @@ public sealed class GameLoop
         var rt = _runtime;
         if (!float.IsFinite(frameTime) || frameTime < 0f) frameTime = 0f;
         if (frameTime > MaxFrameTime) frameTime = MaxFrameTime;
+        if (Paused != _audioHeld)
+        {
+            // The game's sounds stand still with it: the loops would otherwise repeat their last stretch, unfed.
+            _audioHeld = Paused;
+            rt.Audio.Backend.SetPaused(_audioHeld);
+        }
         if (Paused)
         {
             // Nothing reaches the game under the pause veil; the UI notes that the pointer let go meanwhile, so a
