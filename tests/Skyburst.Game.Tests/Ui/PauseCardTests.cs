@@ -125,4 +125,26 @@ public class PauseCardTests
         g.H.Tick();
         Assert.True(g.H.Runtime.Paused);
     }
+
+    // A panel over the menu makes every other button deaf to its keys; the pause card over it must still go on.
+    [Fact]
+    public void The_pause_over_the_leaderboard_panel_goes_on_and_leaves_the_panel_as_it_was()
+    {
+        using var g = new GuiGame(quietSky: true);
+        g.H.Tick();
+        g.H.Click("LeaderboardButton");
+        g.H.Tick(2);
+        Assert.True(Skyburst.Game.Services.LeaderboardPanel.instance!.IsOpen);
+
+        g.H.PressKey(Key.Escape);
+        Assert.True(g.H.Runtime.Paused);
+        g.H.PressKey(Key.Escape);
+        Assert.False(g.H.Runtime.Paused);
+
+        g.H.PressKey(Key.P);
+        g.H.Click("PauseResume");
+        Assert.False(g.H.Runtime.Paused);
+        Assert.True(Skyburst.Game.Services.LeaderboardPanel.instance.IsOpen);
+        Assert.False(g.H.Button("PlayButton").Interactable, "the panel no longer holds the menu's keys");
+    }
 }
