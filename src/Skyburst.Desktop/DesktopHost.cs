@@ -258,7 +258,7 @@ public sealed class DesktopHost : IDisposable
     private byte[]? DrawAgainAndCapture()
     {
         if (_renderer == null || _loop == null || _runtime == null) return null;
-        _loop.Renderer.Draw(_runtime, _renderer, _loop.DrawOverlay);
+        _loop.Renderer.Draw(_runtime, _renderer);
         var png = _renderer.CaptureFramePng();
         _renderer.Present();
         return png;

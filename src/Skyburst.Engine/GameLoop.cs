@@ -41,8 +41,6 @@ public sealed class GameLoop
     }
     public SceneRenderer Renderer => _renderer;
 
-    /// <summary>Called after drawing the scene and before the frame ends (the desktop draws its overlays here).</summary>
-    public Action<IRenderBackend>? DrawOverlay { get; set; }
 
     public void Tick(float frameTime)
     {
@@ -99,6 +97,6 @@ public sealed class GameLoop
     private void Draw()
     {
         if (_renderBackend == null) return;
-        _renderer.Draw(_runtime, _renderBackend, DrawOverlay);
+        _renderer.Draw(_runtime, _renderBackend);
     }
 }

@@ -27,7 +27,7 @@ public sealed class SceneRenderer
 
     public int LastDrawCount { get; private set; }
 
-    public void Draw(Runtime runtime, IRenderBackend backend, Action<IRenderBackend>? overlay = null)
+    public void Draw(Runtime runtime, IRenderBackend backend)
     {
         var camera = runtime.Camera;
         var background = camera?.Background ?? new Color32(70, 140, 210);
@@ -64,7 +64,6 @@ public sealed class SceneRenderer
             _visible.Clear();
         }
         count += runtime.Ui.Draw(backend);
-        overlay?.Invoke(backend);
         LastDrawCount = count;
         backend.EndFrame();
     }
