@@ -20,9 +20,9 @@ namespace Skyburst.Desktop;
 /// var runtime = new Runtime(new RuntimeOptions { AudioBackend = host.Audio, Services = host.Services, ... });
 /// host.Run(runtime, new GameLoop(runtime, host.Renderer), () => runtime.Clock.Time >= seconds);
 /// </code>
-/// P, Escape and the gamepad's Start toggle the pause; losing the window focus pauses by itself and lets go of every
-/// held key. F11 toggles a borderless fullscreen window. The windowed size is written to the settings file when it
-/// settles after a change and when <see cref="Run"/> ends. Setting <c>SKYBURST_SCREENSHOT=FRAME:PATH</c> writes the
+/// The game pauses itself (P, Escape, the gamepad's Start) and shows its pause card; losing the window focus pauses
+/// too and lets go of every held key. F11 toggles a borderless fullscreen window. The windowed size is written to the
+/// settings file when it settles after a change and when <see cref="Run"/> ends. Setting <c>SKYBURST_SCREENSHOT=FRAME:PATH</c> writes the
 /// canvas of that frame (counted from 1) to a PNG file, as <see cref="ScreenshotOnFrame"/> does.
 /// </remarks>
 public sealed class DesktopHost : IDisposable
@@ -53,6 +53,7 @@ public sealed class DesktopHost : IDisposable
     private bool _hadFocus;
     private double _sizeChangedAt = -1;
     private int _settleFrames;
+    private bool _handCursor;
 
     public DesktopHost(DesktopOptions options, GameLog log)
     {
@@ -149,12 +150,6 @@ public sealed class DesktopHost : IDisposable
         renderer.ContentRoot ??= runtime.Assets.ContentRoot;
         _loop = loop;
         _runtime = runtime;
-        var gameOverlay = loop.DrawOverlay;
-        loop.DrawOverlay = backend =>
-        {
-            gameOverlay?.Invoke(backend);
-            if (loop.Paused) PauseOverlay.Draw(backend);
-        };
         try
         {
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !(stop?.Invoke() ?? false))
@@ -164,6 +159,7 @@ public sealed class DesktopHost : IDisposable
                 renderer.BeginHostFrame();
                 loop.Tick(Raylib.GetFrameTime());
                 FrameCount++;
+                ShowCursorFor(runtime);
                 // The frame is drawn and not shown yet: what is due is read from it now.
                 TakeDueScreenshots();
                 if (!renderer.Presented) renderer.Present();
@@ -177,7 +173,6 @@ public sealed class DesktopHost : IDisposable
         }
         finally
         {
-            loop.DrawOverlay = gameOverlay;
             Settings.Save(Options.DataFolder, _log);
             _sizeChangedAt = -1;
         }
@@ -231,8 +226,6 @@ public sealed class DesktopHost : IDisposable
     private void PollInput(InputState input, GameLoop loop)
     {
         var box = Renderer.UpdateLetterbox();
-        // A text field had the keyboard last frame: P is a letter of a name then, not the pause.
-        var textEntry = input.WantsText;
         input.BeginFrame();
         var focused = Raylib.IsWindowFocused();
         if (focused)
@@ -251,13 +244,21 @@ public sealed class DesktopHost : IDisposable
         }
         _hadFocus = focused;
         if (input.WasPressed(Key.F11)) ToggleFullscreen();
-        if ((input.WasPressed(Key.P) && !textEntry) || input.WasPressed(Key.Escape) || input.WasPressed(Key.GamepadStart)) loop.Paused = !loop.Paused;
+    }
+
+    // Over a button the pointer becomes a hand, as over a link: the desktop's own sign that a click does something.
+    private void ShowCursorFor(Runtime runtime)
+    {
+        var hand = runtime.Ui.HoveredButton != null;
+        if (hand == _handCursor) return;
+        _handCursor = hand;
+        Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
     }
 
     private byte[]? DrawAgainAndCapture()
     {
         if (_renderer == null || _loop == null || _runtime == null) return null;
-        _loop.Renderer.Draw(_runtime, _renderer, _loop.DrawOverlay);
+        _loop.Renderer.Draw(_runtime, _renderer);
         var png = _renderer.CaptureFramePng();
         _renderer.Present();
         return png;

@@ -30,6 +30,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         public ClipSounds Clip;
         public int Alias;
         public Music Music;
+
+        /// <summary>Paused by <see cref="SetPaused"/>, to be resumed by it.</summary>
+        public bool Held;
     }
 
     private readonly GameLog _log;
@@ -107,6 +110,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         var i = Slot(voice);
         if (i < 0) return false;
         ref var v = ref _voices[i];
+        // Held by the pause, a voice is not over.
+        if (v.Held) return true;
         return v.Kind == VoiceKind.Music
             ? Raylib.IsMusicStreamPlaying(v.Music)
             : Raylib.IsSoundPlaying(v.Clip.Aliases[v.Alias]);
@@ -152,11 +157,35 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetMasterVolume(float volume) => Raylib.SetMasterVolume(Math.Clamp(float.IsFinite(volume) ? volume : 0f, 0f, 1f));
 
+    public void SetPaused(bool paused)
+    {
+        for (var i = 0; i < _voices.Length; i++)
+        {
+            ref var v = ref _voices[i];
+            if (v.Kind == VoiceKind.Free) continue;
+            if (paused && !v.Held)
+            {
+                if (v.Kind == VoiceKind.Music && Raylib.IsMusicStreamPlaying(v.Music)) Raylib.PauseMusicStream(v.Music);
+                else if (v.Kind == VoiceKind.Sound && Raylib.IsSoundPlaying(v.Clip.Aliases[v.Alias])) Raylib.PauseSound(v.Clip.Aliases[v.Alias]);
+                else continue;
+                v.Held = true;
+            }
+            else if (!paused && v.Held)
+            {
+                v.Held = false;
+                if (v.Kind == VoiceKind.Music) Raylib.ResumeMusicStream(v.Music);
+                else Raylib.ResumeSound(v.Clip.Aliases[v.Alias]);
+            }
+        }
+    }
+
     public void Update(float dt)
     {
         for (var i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
+            // A held voice is not over: it waits for the pause to end.
+            if (v.Held) continue;
             if (v.Kind == VoiceKind.Music) Raylib.UpdateMusicStream(v.Music);
             // A finished voice gives its alias back, as the silent backend frees a voice whose clip has run out.
             else if (v.Kind == VoiceKind.Sound && !Raylib.IsSoundPlaying(v.Clip.Aliases[v.Alias])) Release(ref v);

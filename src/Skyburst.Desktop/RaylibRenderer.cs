@@ -7,7 +7,7 @@ namespace Skyburst.Desktop;
 
 /// <summary>
 /// Draws the canvas with raylib straight into the window, in the letterboxed area at real window pixels (so text and
-/// sprites are rasterised at the size they are seen), with bars around it.
+/// sprites are rasterised at the size they are seen), with bars around it, where the scene may draw its sky too.
 /// </summary>
 /// <remarks>
 /// A frame is drawn into the window's back buffer, clipped to the canvas and shifted to its place, and shown by
@@ -57,6 +57,17 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>Where the canvas sits in the window as of the last frame.</summary>
     public Letterbox Letterbox => _box;
+
+    /// <summary>The whole window in canvas units: the canvas and the bars beside or above and below it.</summary>
+    public RectF Surround => new(-_box.X / _box.Scale, -_box.Y / _box.Scale, _windowWidth / _box.Scale, _windowHeight / _box.Scale);
+
+    public void ClipToCanvas(bool clip)
+    {
+        if (!_inFrame) return;
+        // The origin stays at the canvas's corner either way: the bars are at negative or beyond-canvas coordinates.
+        if (clip) Raylib.BeginScissorMode(_box.X, _box.Y, _box.Width, _box.Height);
+        else Raylib.EndScissorMode();
+    }
 
     /// <summary>Textures and fonts loaded so far (each on its first use); a load is not part of a steady frame.</summary>
     public int ContentLoads { get; private set; }

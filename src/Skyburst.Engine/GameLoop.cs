@@ -11,9 +11,10 @@ namespace Skyburst.Engine;
 /// pointer to the UI; runs zero or more physics ticks at the fixed step (first frames of new components, physics hooks,
 /// bodies and trigger contacts); first frames; frame hooks; the scheduler; audio; drawing; end-of-frame waits; a
 /// requested scene reload. Frame time is clamped to <see cref="MaxFrameTime"/> so a stall (a dragged window) does not
-/// make the game jump. While <see cref="Paused"/>, game time stands still and only drawing happens: no input
-/// reaches the widgets or the game, and a control the player let go of during the pause is released, without a
-/// click, in the first frame after it.
+/// make the game jump. While <see cref="Paused"/>, game time stands still: no input reaches the game or the widgets
+/// of the ordinary canvases, and a control the player let go of during the pause is released, without a click, in
+/// the first frame after it. Only the canvases shown while paused (<see cref="Ui.UiCanvas.ShownWhilePaused"/>) take
+/// the pointer and their hotkeys then; a scene reload they request is carried out at the end of that frame.
 /// </remarks>
 public sealed class GameLoop
 {
@@ -24,6 +25,7 @@ public sealed class GameLoop
     private readonly IRenderBackend? _renderBackend;
     private readonly SceneRenderer _renderer = new();
     private double _accumulator;
+    private bool _audioHeld;
 
     public GameLoop(Runtime runtime, IRenderBackend? renderBackend)
     {
@@ -31,23 +33,36 @@ public sealed class GameLoop
         _renderBackend = renderBackend;
     }
 
-    public bool Paused { get; set; }
+    /// <summary>The runtime's <see cref="Runtime.Paused"/>.</summary>
+    public bool Paused
+    {
+        get => _runtime.Paused;
+        set => _runtime.Paused = value;
+    }
     public SceneRenderer Renderer => _renderer;
 
-    /// <summary>Called after drawing the scene and before the frame ends (the desktop draws its overlays here).</summary>
-    public Action<IRenderBackend>? DrawOverlay { get; set; }
 
     public void Tick(float frameTime)
     {
         var rt = _runtime;
         if (!float.IsFinite(frameTime) || frameTime < 0f) frameTime = 0f;
         if (frameTime > MaxFrameTime) frameTime = MaxFrameTime;
+        if (Paused != _audioHeld)
+        {
+            // The game's sounds stand still with it: the loops would otherwise repeat their last stretch, unfed.
+            _audioHeld = Paused;
+            rt.Audio.Backend.SetPaused(_audioHeld);
+        }
         if (Paused)
         {
-            // Nothing reaches the game under the pause veil; the UI only notes that the pointer let go meanwhile, so
-            // a control held when the pause began is released (without a click) once the game goes on.
+            // Nothing reaches the game under the pause veil; the UI notes that the pointer let go meanwhile, so a
+            // control held when the pause began is released (without a click) once the game goes on, and serves the
+            // canvases shown while paused.
             rt.Ui.NotePausedFrame();
+            rt.Ui.UpdatePaused();
             Draw();
+            rt.Scene.ApplyPendingReload();
+            rt.Scene.Compact();
             return;
         }
         var clock = rt.Clock;
@@ -82,6 +97,6 @@ public sealed class GameLoop
     private void Draw()
     {
         if (_renderBackend == null) return;
-        _renderer.Draw(_runtime, _renderBackend, DrawOverlay);
+        _renderer.Draw(_runtime, _renderBackend);
     }
 }

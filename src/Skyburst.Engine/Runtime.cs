@@ -57,6 +57,12 @@ public sealed class Runtime
     /// <summary>Set by the game to ask the loop to stop at the end of the frame.</summary>
     public bool QuitRequested { get; set; }
 
+    /// <summary>
+    /// Whether the game stands still (<see cref="GameLoop.Paused"/>): set by the game's pause control or by the
+    /// desktop when the window loses the focus, and cleared by the game when the player goes on.
+    /// </summary>
+    public bool Paused { get; set; }
+
     internal void Safe<T>(T component, Action<T, float> hook, float dt, string hookName) where T : Component
     {
         try

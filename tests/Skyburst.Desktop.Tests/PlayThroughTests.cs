@@ -232,13 +232,16 @@ public sealed partial class PlayThroughTests
         Assert.True(count > 100 && Math.Abs(at.X - x) < 8, $"{what}: the large frame is at x {at.X:F0} ({count} pixels), not {x:F0}; see {shot.Path}");
     }
 
-    /// <summary>Fails unless the shop offers to fly the centred plane (owned) or to buy it (locked), and not both.</summary>
+    /// <summary>
+    /// Fails unless the shop offers to fly the centred plane (owned) or to buy it (locked; a fresh player's stars fall
+    /// short of every price, so the buy button is the grey one), and not both.
+    /// </summary>
     private void AssertOffer(CanvasShot shot, bool fly)
     {
         var flyShare = shot.Share(_layout["ShopMenu/ShopPlayButton"], Hue.Blue);
-        var buyShare = shot.Share(_layout["ShopMenu/ShopBuy/BuyButton"], Hue.Green);
-        _output.WriteLine($"fly button blue {flyShare:P0}, buy button green {buyShare:P0}");
-        var message = (fly ? "flying" : "buying") + $" should be offered: fly blue {flyShare:P0}, buy green {buyShare:P0}; see {shot.Path}";
+        var buyShare = shot.Share(_layout["ShopMenu/ShopBuy/BuyButton"], Hue.Grey);
+        _output.WriteLine($"fly button blue {flyShare:P0}, buy button grey {buyShare:P0}");
+        var message = (fly ? "flying" : "buying") + $" should be offered: fly blue {flyShare:P0}, buy grey {buyShare:P0}; see {shot.Path}";
         Assert.True(fly ? flyShare > 0.3 && buyShare < 0.1 : buyShare > 0.3 && flyShare < 0.1, message);
     }
 

@@ -158,6 +158,38 @@ public sealed class RaylibAudioBackendTests
         Assert.False(b.IsVoicePlaying(loop));
     }
 
+    // Paused, the game's loops and voices stand still (an unfed stream would repeat its last stretch) and go on after;
+    // the pause card's own click still sounds.
+    [SkippableFact]
+    public void A_pause_holds_the_voices_and_lets_new_sounds_play()
+    {
+        var b = Backend();
+        WaitForSilence(b);
+        var loop = b.StartVoice(_device.Short!, loop: true, volume: 0.3f, pitch: 1f);
+        var once = b.StartVoice(_device.Long!, loop: false, volume: 0.3f, pitch: 1f);
+        try
+        {
+            b.Update(0.02f);
+            Assert.Equal(2, b.SoundingCount);
+            b.SetPaused(true);
+            Assert.Equal(0, b.SoundingCount);
+            Assert.True(b.IsVoicePlaying(loop) && b.IsVoicePlaying(once), "a held voice reports it has ended");
+            b.PlayOneShot(_device.Short!, 0.3f, 1f);
+            Assert.Equal(1, b.SoundingCount);
+            b.SetPaused(true);
+
+            b.SetPaused(false);
+            b.Update(0.02f);
+            Assert.True(b.SoundingCount >= 2, "the held voices did not go on: " + b.SoundingCount + " sounding");
+            Assert.True(b.IsVoicePlaying(loop) && b.IsVoicePlaying(once));
+        }
+        finally
+        {
+            b.StopVoice(loop);
+            b.StopVoice(once);
+        }
+    }
+
     // A source keeps the number of a voice that ended on its own; the voice started next by another source must be out
     // of its reach, or an engine sound stopping would silence the click that took its place.
     [SkippableFact]

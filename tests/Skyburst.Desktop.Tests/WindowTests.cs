@@ -41,7 +41,7 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
-    public void A_wide_window_shows_the_canvas_between_two_bars()
+    public void A_wide_window_shows_the_canvas_where_it_was_with_the_sky_going_on_in_the_bars()
     {
         _display.Require();
         using var folder = new TempFolder("letterbox");
@@ -53,16 +53,21 @@ public sealed class WindowTests
 
         var box = Letterbox.Fit(1280, 720);
         Assert.Equal((424, 0, 432, 720), (box.X, box.Y, box.Width, box.Height));
-        var left = shot.Crop(0, 0, box.X - 4, 720);
-        var right = shot.Crop(box.X + box.Width + 4, 0, 1280 - box.X - box.Width - 4, 720);
+        var left = shot.Crop(0, 0, box.X - 30, 720);
+        var right = shot.Crop(box.X + box.Width + 30, 0, 1280 - box.X - box.Width - 30, 720);
         var centre = shot.Crop(box.X + 8, 8, box.Width - 16, 720 - 16);
-        var leftBar = left.FractionNear(Bar.R, Bar.G, Bar.B, 6);
-        var rightBar = right.FractionNear(Bar.R, Bar.G, Bar.B, 6);
-        var centreBar = centre.FractionNear(Bar.R, Bar.G, Bar.B, 6);
-        _output.WriteLine($"bar colour: left {leftBar:P1}, right {rightBar:P1}, centre {centreBar:P1}; centre colours {centre.DistinctColours()}");
-        Assert.True(leftBar > 0.995, "the left band is not the bar colour: " + leftBar.ToString("P1"));
-        Assert.True(rightBar > 0.995, "the right band is not the bar colour: " + rightBar.ToString("P1"));
-        Assert.True(centreBar < 0.2, "the canvas is mostly bar colour: " + centreBar.ToString("P1"));
+        foreach (var (where, band) in new[] { ("left", left), ("right", right) })
+        {
+            var flat = band.FractionNear(Bar.R, Bar.G, Bar.B, 6);
+            var (r, gr, b) = band.Mean();
+            var colours = band.DistinctColours();
+            _output.WriteLine($"{where} bar: bar colour {flat:P1}, mean ({r:F0}, {gr:F0}, {b:F0}), {colours} colours");
+            Assert.True(flat < 0.02, $"the {where} bar is the flat bar colour ({flat:P1}), not sky");
+            Assert.True(b > r + 60 && b > gr + 20, $"the {where} bar is not sky blue: mean ({r:F0}, {gr:F0}, {b:F0})");
+            // The sky's own wisps and specks, not one stretched colour.
+            Assert.True(colours >= 32, $"the {where} bar has only {colours} colours");
+            Assert.True(band.MeanBrightness() < centre.MeanBrightness(), $"the {where} bar is as bright as the field beside it");
+        }
         Assert.True(centre.DistinctColours() >= 64, "the canvas looks blank");
 
         Assert.Equal(0, game.WaitForExit());
@@ -88,8 +93,9 @@ public sealed class WindowTests
         var bands = new List<(string Where, PngImage Band)>();
         if (box.X > 0) bands.AddRange([("left", menu.Window.Crop(0, 0, box.X - 2, height)), ("right", menu.Window.Crop(box.X + box.Width + 2, 0, width - box.X - box.Width - 2, height))]);
         if (box.Y > 0) bands.AddRange([("top", menu.Window.Crop(0, 0, width, box.Y - 2)), ("bottom", menu.Window.Crop(0, box.Y + box.Height + 2, width, height - box.Y - box.Height - 2))]);
-        foreach (var (where, band) in bands)
-            Assert.True(band.FractionNear(Bar.R, Bar.G, Bar.B, 6) > 0.995, $"the {where} band of a {size} window is not all bar colour; see {menu.Path}");
+        var field = menu.Window.Crop(box.X + 2, box.Y + 2, box.Width - 4, box.Height - 4);
+        foreach (var (where, band) in bands) AssertSkyBar(band, field, $"the {where} band of a {size} window; see {menu.Path}");
+        if (box.X > 0) AssertFieldEdge(menu.Window, box, $"a {size} window; see {menu.Path}");
 
         // Round buttons stay round: drawn at their place, as wide as high in canvas units, whatever the window's shape.
         var drawn = player.AssertDrawnAt(menu, "MenuPanel/PlayButton", Hue.Orange);
@@ -176,7 +182,8 @@ public sealed class WindowTests
             Thread.Sleep(1500);
             var shot = window.Capture(Shot(folder, "resized.png"));
             var box = Letterbox.Fit(720, 640);
-            Assert.True(shot.Crop(0, 0, box.X - 4, 640).FractionNear(Bar.R, Bar.G, Bar.B, 6) > 0.995, "no bar after the resize");
+            AssertSkyBar(shot.Crop(0, 0, box.X - 4, 640), shot.Crop(box.X + 4, 4, box.Width - 8, 632), "the bar after the resize");
+            AssertFieldEdge(shot, box, "after the resize");
             Assert.True(shot.Crop(box.X + 4, 4, box.Width - 8, 632).DistinctColours() >= 64, "the canvas looks blank after the resize");
             Assert.Equal(0, first.WaitForExit());
             first.AssertNoRaylibFailures();
@@ -208,7 +215,8 @@ public sealed class WindowTests
         Thread.Sleep(800);
         var shot = window.Capture(Shot(folder, "fullscreen.png"));
         var box = Letterbox.Fit(VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight);
-        Assert.True(shot.Crop(0, 0, box.X - 4, box.Height).FractionNear(Bar.R, Bar.G, Bar.B, 6) > 0.995, "no bar beside the fullscreen canvas");
+        AssertSkyBar(shot.Crop(0, 0, box.X - 4, box.Height), shot.Crop(box.X + 4, 4, box.Width - 8, box.Height - 8), "the bar beside the fullscreen canvas");
+        AssertFieldEdge(shot, box, "in fullscreen");
 
         window.Press("F11");
         var back = window.WaitForSize(500, 700);
@@ -305,6 +313,30 @@ public sealed class WindowTests
         var rewritten = DesktopSettings.Load(data, new Skyburst.Engine.Diagnostics.GameLog(null, echoToStderr: false));
         Assert.False(rewritten.LoadedFromBadFile);
         Assert.Equal((DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight), (rewritten.WindowWidth, rewritten.WindowHeight));
+    }
+
+    /// <summary>
+    /// Fails unless a band beside (or above) the canvas is the bars' sky: the field's sky going on, dimmed, with its
+    /// own wisps and specks, rather than the flat colour of an empty bar or the field itself.
+    /// </summary>
+    private void AssertSkyBar(PngImage band, PngImage field, string what)
+    {
+        var flat = band.FractionNear(Bar.R, Bar.G, Bar.B, 6);
+        var (r, g, b) = band.Mean();
+        var colours = band.DistinctColours();
+        _output.WriteLine($"{what}: bar colour {flat:P1}, mean ({r:F0}, {g:F0}, {b:F0}), {colours} colours, brightness {band.MeanBrightness():F1} beside {field.MeanBrightness():F1}");
+        Assert.True(flat < 0.02, $"{what} is the flat bar colour ({flat:P1}), not sky");
+        Assert.True(b > r + 60 && b > g + 20, $"{what} is not sky blue: mean ({r:F0}, {g:F0}, {b:F0})");
+        Assert.True(colours >= 32, $"{what} has only {colours} colours");
+        Assert.True(band.MeanBrightness() < field.MeanBrightness(), $"{what} is as bright as the field beside it");
+    }
+
+    /// <summary>Fails unless the field's left edge is where the letterbox puts it: just outside it, the bar's shadow.</summary>
+    private static void AssertFieldEdge(PngImage window, Letterbox box, string what)
+    {
+        var outside = window.Crop(box.X - 3, box.Y, 3, box.Height).MeanBrightness();
+        var inside = window.Crop(box.X + 1, box.Y, 3, box.Height).MeanBrightness();
+        Assert.True(outside < inside * 0.85, $"no edge at x {box.X} {what}: brightness {outside:F1} outside, {inside:F1} inside");
     }
 
     private GameProcess Start(TempFolder folder, params string[] args) => Start(folder, null, args);

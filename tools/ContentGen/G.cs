@@ -418,7 +418,7 @@ internal sealed class Rng(ulong seed)
     /// <summary>Uniform in [0, 1).</summary>
     public double Next() => (NextU64() >> 11) * (1.0 / (1UL << 53));
 
-    public float Range(float lo, float hi) => lo + (float)Next() * (hi - lo);
+    public float Between(float lo, float hi) => lo + (float)Next() * (hi - lo);
 
     public double Gauss()
     {

@@ -424,7 +424,7 @@ internal static class Ui
     }
 
     /// <summary>Wide pill button for the shop (text is drawn by the game).</summary>
-    private static void Pill(SKCanvas c, SKColor color)
+    internal static void Pill(SKCanvas c, SKColor color)
     {
         const float w = 200, h = 80;
         var edge = Dark(color, 0.55f);

@@ -23,4 +23,12 @@ public interface IAudioBackend
 
     /// <summary>Called once per frame with the frame's game time.</summary>
     void Update(float dt);
+
+    /// <summary>
+    /// Holds every voice where it is while the game is paused (true) and lets them go on (false). Voices and one-shots
+    /// started during the pause (the pause card's click) play as usual.
+    /// </summary>
+    void SetPaused(bool paused)
+    {
+    }
 }

@@ -26,6 +26,7 @@ public sealed class InputState
         Array.Copy(_down, _wasDown, _down.Length);
         Array.Copy(_mouse, _mouseWas, _mouse.Length);
         _typedCount = 0;
+        HadTextEntry = WantsText;
         WantsText = false;
     }
 
@@ -43,6 +44,9 @@ public sealed class InputState
 
     /// <summary>Set by a text field that has the keyboard this frame, so that shortcuts (P for pause) stay letters.</summary>
     public bool WantsText { get; set; }
+
+    /// <summary>A text field had the keyboard last frame: a letter pressed now is part of what is typed, not a shortcut.</summary>
+    public bool HadTextEntry { get; private set; }
 
     public void SetKey(Key key, bool down) => _down[(int)key] = down;
     public void SetMouseButton(int button, bool down) => _mouse[button] = down;

@@ -12,6 +12,16 @@ public sealed class Camera2D : Component
     public Sprite? BackgroundTile { get; set; }
     public float BackgroundTileUnits { get; set; } = 5f;
 
+    /// <summary>
+    /// Laid over the sky and the scenery that a wide window shows beside the canvas, so the playing field stands out
+    /// from them; transparent leaves them as bright as the field.
+    /// </summary>
+    public Color32 SurroundVeil { get; set; }
+
+    /// <summary>A soft shadow drawn in the bars along the canvas's edges (its picture darkest at its left, fading to the right).</summary>
+    public Sprite? SurroundEdge { get; set; }
+    public float SurroundEdgeWidth { get; set; } = 24f;
+
     protected internal override void OnActivate() => Runtime.RegisterCamera(this);
     protected internal override void OnDeactivate() => Runtime.UnregisterCamera(this);
 }

@@ -42,4 +42,15 @@ public interface IRenderBackend
     void DrawText(string text, RectF box, float size, Color32 color, TextAlign align);
 
     void EndFrame();
+
+    /// <summary>
+    /// What the window shows this frame, in canvas units: the canvas itself, or more when the window's shape leaves
+    /// bars beside it (x below 0 and beyond the width) or above and below it. Valid after <see cref="BeginFrame"/>.
+    /// </summary>
+    RectF Surround => new(0, 0, SceneRenderer.CanvasWidth, SceneRenderer.CanvasHeight);
+
+    /// <summary>Lets what is drawn next reach into the bars around the canvas (false), or keeps it to the canvas again (true, as every frame begins).</summary>
+    void ClipToCanvas(bool clip)
+    {
+    }
 }

@@ -5,7 +5,8 @@ namespace Skyburst.Engine.Rendering;
 /// <summary>A backend that draws nothing and remembers what it was asked to draw in the last frame, for tests.</summary>
 public sealed class RecordingRenderBackend : IRenderBackend
 {
-    public readonly record struct Call(string Kind, string? Name, RectF Rect, Color32 Color);
+    /// <summary>One drawing call; a tiled one keeps its tile size and pattern offset too.</summary>
+    public readonly record struct Call(string Kind, string? Name, RectF Rect, Color32 Color, float Tile = 0f, Vector2 Offset = default);
 
     private readonly List<Call> _calls = new();
     private bool _record = true;
@@ -18,6 +19,14 @@ public sealed class RecordingRenderBackend : IRenderBackend
     }
 
     public IReadOnlyList<Call> LastFrame => _calls;
+
+    /// <summary>What the pretended window shows around the canvas (<see cref="IRenderBackend.Surround"/>); the canvas alone when null.</summary>
+    public RectF? SurroundArea { get; set; }
+
+    RectF IRenderBackend.Surround => SurroundArea ?? new RectF(0, 0, SceneRenderer.CanvasWidth, SceneRenderer.CanvasHeight);
+
+    /// <summary>Recorded as a call of kind "clip" (<see cref="Call.Tile"/> 1 for clipped, 0 for the bars open).</summary>
+    void IRenderBackend.ClipToCanvas(bool clip) => Add("clip", null, default, default, clip ? 1f : 0f);
     public int FrameCount { get; private set; }
 
     public void BeginFrame(Color32 clear)
@@ -30,7 +39,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
 
     public void DrawSpriteRegion(Sprite sprite, RectF dest, RectF source, Color32 tint) => Add("region", sprite.Name, dest, tint);
 
-    public void DrawTiled(Sprite sprite, RectF dest, float tileSize, Vector2 offset, Color32 tint) => Add("tiled", sprite.Name, dest, tint);
+    public void DrawTiled(Sprite sprite, RectF dest, float tileSize, Vector2 offset, Color32 tint) => Add("tiled", sprite.Name, dest, tint, tileSize, offset);
 
     public void DrawRect(RectF rect, Color32 color) => Add("rect", null, rect, color);
 
@@ -41,8 +50,8 @@ public sealed class RecordingRenderBackend : IRenderBackend
         FrameCount++;
     }
 
-    private void Add(string kind, string? name, RectF rect, Color32 color)
+    private void Add(string kind, string? name, RectF rect, Color32 color, float tile = 0f, Vector2 offset = default)
     {
-        if (_record) _calls.Add(new Call(kind, name, rect, color));
+        if (_record) _calls.Add(new Call(kind, name, rect, color, tile, offset));
     }
 }

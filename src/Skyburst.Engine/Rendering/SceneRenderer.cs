@@ -7,6 +7,11 @@ namespace Skyburst.Engine.Rendering;
 /// Draws a frame from the scene's state: the camera's background, the world's drawables in drawing order, then the
 /// UI canvases. Drawing never changes the game's state.
 /// </summary>
+/// <remarks>
+/// When the window shows more than the canvas (<see cref="IRenderBackend.Surround"/>), the sky and the scenery are
+/// drawn in the bars first, at the canvas's scale and continuing its tiling, under the camera's veil; the canvas
+/// itself, its layout and what the player's input reaches stay as they are.
+/// </remarks>
 public sealed class SceneRenderer
 {
     public const float CanvasWidth = 540f;
@@ -22,7 +27,7 @@ public sealed class SceneRenderer
 
     public int LastDrawCount { get; private set; }
 
-    public void Draw(Runtime runtime, IRenderBackend backend, Action<IRenderBackend>? overlay = null)
+    public void Draw(Runtime runtime, IRenderBackend backend)
     {
         var camera = runtime.Camera;
         var background = camera?.Background ?? new Color32(70, 140, 210);
@@ -33,6 +38,13 @@ public sealed class SceneRenderer
             var cp = camera.gameObject.Position;
             var ppu = CanvasWidth / camera.ViewWidth;
             var view = new WorldView(cp.X, cp.Y, ppu, CanvasWidth, CanvasHeight);
+            var surround = backend.Surround;
+            if (surround.X < 0f || surround.Y < 0f || surround.Right > CanvasWidth || surround.Bottom > CanvasHeight)
+            {
+                backend.ClipToCanvas(false);
+                count += DrawSurround(runtime, backend, camera, view, surround);
+                backend.ClipToCanvas(true);
+            }
             if (camera.BackgroundTile != null)
             {
                 var tile = camera.BackgroundTileUnits * ppu;
@@ -52,8 +64,56 @@ public sealed class SceneRenderer
             _visible.Clear();
         }
         count += runtime.Ui.Draw(backend);
-        overlay?.Invoke(backend);
         LastDrawCount = count;
         backend.EndFrame();
+    }
+
+    private int DrawSurround(Runtime runtime, IRenderBackend backend, Camera2D camera, in WorldView view, RectF surround)
+    {
+        var cp = camera.gameObject.Position;
+        var ppu = view.PixelsPerUnit;
+        // The bars: beside the canvas at full height, or above and below it at its width.
+        var left = new RectF(surround.X, surround.Y, -surround.X, surround.H);
+        var right = new RectF(CanvasWidth, surround.Y, surround.Right - CanvasWidth, surround.H);
+        var top = new RectF(0, surround.Y, CanvasWidth, -surround.Y);
+        var bottom = new RectF(0, CanvasHeight, CanvasWidth, surround.Bottom - CanvasHeight);
+        var offset = new Vector2(-cp.X * ppu, cp.Y * ppu);
+        if (camera.BackgroundTile != null)
+        {
+            var tile = camera.BackgroundTileUnits * ppu;
+            // A tile's pattern starts at its rectangle's corner: shifting by that corner continues the canvas's tiling.
+            if (left.W > 0f) backend.DrawTiled(camera.BackgroundTile, left, tile, offset - new Vector2(left.X, left.Y), Color32.White);
+            if (right.W > 0f) backend.DrawTiled(camera.BackgroundTile, right, tile, offset - new Vector2(right.X, right.Y), Color32.White);
+            if (top.H > 0f) backend.DrawTiled(camera.BackgroundTile, top, tile, offset - new Vector2(top.X, top.Y), Color32.White);
+            if (bottom.H > 0f) backend.DrawTiled(camera.BackgroundTile, bottom, tile, offset - new Vector2(bottom.X, bottom.Y), Color32.White);
+        }
+
+        var wide = view with { MarginX = MathF.Max(0f, -surround.X), MarginY = MathF.Max(0f, -surround.Y) };
+        _visible.Clear();
+        var drawables = runtime.Drawables;
+        for (var i = 0; i < drawables.Count; i++)
+        {
+            var d = drawables[i];
+            if (!d.IsDestroyedDrawable && d.IsVisible && d.IsScenery) _visible.Add(d);
+        }
+        _visible.Sort(DrawOrder);
+        for (var i = 0; i < _visible.Count; i++) _visible[i].Draw(backend, wide);
+        var count = _visible.Count;
+        _visible.Clear();
+
+        var veil = camera.SurroundVeil;
+        if (left.W > 0f) backend.DrawRect(left, veil);
+        if (right.W > 0f) backend.DrawRect(right, veil);
+        if (top.H > 0f) backend.DrawRect(top, veil);
+        if (bottom.H > 0f) backend.DrawRect(bottom, veil);
+        var edge = camera.SurroundEdge;
+        if (edge != null)
+        {
+            var w = camera.SurroundEdgeWidth;
+            // Beside the canvas, the shadow falls away from it: flipped on the left.
+            if (left.W > 0f) backend.DrawSprite(edge, new Vector2(-w * 0.5f, surround.Y + surround.H * 0.5f), new Vector2(-w, surround.H), 0f, Color32.White);
+            if (right.W > 0f) backend.DrawSprite(edge, new Vector2(CanvasWidth + w * 0.5f, surround.Y + surround.H * 0.5f), new Vector2(w, surround.H), 0f, Color32.White);
+        }
+        return count;
     }
 }

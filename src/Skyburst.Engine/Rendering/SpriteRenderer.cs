@@ -14,7 +14,11 @@ public sealed class SpriteRenderer : Component, IDrawable
     public bool KeepAspect { get; set; } = true;
     public int SortingOrder { get; set; }
 
+    /// <summary>Drawn in the bars of a wide window too (<see cref="IDrawable.IsScenery"/>).</summary>
+    public bool Scenery { get; set; }
+
     int IDrawable.CreationOrder => Order;
+    bool IDrawable.IsScenery => Scenery;
     bool IDrawable.IsVisible => Sprite != null && IsActive;
     bool IDrawable.IsDestroyedDrawable => Destroyed;
 

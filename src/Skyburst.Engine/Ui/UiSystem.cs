@@ -34,6 +34,7 @@ public sealed class UiSystem
     private readonly List<Component> _hitList = new(64);
     private readonly List<UiButton> _hotkeyButtons = new(16);
     private UiButton? _pressed;
+    private UiButton? _pausePressed;
     private UiScrollView? _scroll;
     private bool _dragging;
     private Vector2 _pressPoint;
@@ -57,13 +58,15 @@ public sealed class UiSystem
     /// <summary>Lays out the widgets and delivers this frame's pointer and hotkey events.</summary>
     public void Update()
     {
+        // A pause button still held when the game went on lets go, without a click.
+        if (_pausePressed != null) ReleasePauseButton(click: false);
         _hitList.Clear();
         _hotkeyButtons.Clear();
         SortCanvases();
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (!c.Destroyed && c.IsActive) LayoutTree(c.gameObject, Full);
+            if (!c.Destroyed && c.IsActive && !c.ShownWhilePaused) LayoutTree(c.gameObject, Full);
         }
         var input = _runtime.Input;
         var pointer = input.PointerPosition;
@@ -123,6 +126,51 @@ public sealed class UiSystem
         if (!_runtime.Input.PointerHeld) _pointerLetGoUnseen = true;
     }
 
+    /// <summary>
+    /// Called by the loop in a paused frame, after <see cref="NotePausedFrame"/>: lays out the canvases shown while
+    /// paused and gives them the pointer (press, release, click; no drags) and their hotkeys. The ordinary canvases
+    /// keep their layout and their holds, and hear nothing.
+    /// </summary>
+    internal void UpdatePaused()
+    {
+        _hitList.Clear();
+        _hotkeyButtons.Clear();
+        SortCanvases();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.Destroyed && c.IsActive && c.ShownWhilePaused) LayoutTree(c.gameObject, Full);
+        }
+        var input = _runtime.Input;
+        Hovered = HitTest(input.PointerPosition);
+        if (input.PointerPressed)
+        {
+            if (_pausePressed != null) ReleasePauseButton(click: false);
+            if (Hovered is UiButton { Interactable: true } b)
+            {
+                _pausePressed = b;
+                var wasHeld = b.IsHeld;
+                b.HeldByPointer = true;
+                b.IsHeld = true;
+                if (!wasHeld) b.Pressed.InvokeSafely(_runtime, "Pressed", b);
+            }
+        }
+        if (_pausePressed != null && (input.PointerReleased || !input.PointerHeld)) ReleasePauseButton(click: input.PointerReleased);
+        for (var i = 0; i < _hotkeyButtons.Count; i++) HandleHotkeys(_hotkeyButtons[i], input);
+    }
+
+    private void ReleasePauseButton(bool click)
+    {
+        var b = _pausePressed!;
+        _pausePressed = null;
+        if (b.Destroyed || !b.HeldByPointer) return;
+        b.HeldByPointer = false;
+        if (b.HeldByKey) return;
+        b.IsHeld = false;
+        b.Released.InvokeSafely(_runtime, "Released", b);
+        if (click && Hovered == b && b.IsActive) b.Clicked.InvokeSafely(_runtime, "Clicked", b);
+    }
+
     private void EndPointerHold(bool click)
     {
         ReleaseByPointer(click);
@@ -157,8 +205,8 @@ public sealed class UiSystem
     private void HandleHotkeys(UiButton b, InputState input)
     {
         if (!b.Interactable) return;
-        var pressed = (b.Hotkey != Key.None && input.WasPressed(b.Hotkey)) || (b.Hotkey2 != Key.None && input.WasPressed(b.Hotkey2));
-        var held = (b.Hotkey != Key.None && input.IsDown(b.Hotkey)) || (b.Hotkey2 != Key.None && input.IsDown(b.Hotkey2));
+        var pressed = KeyWentDown(input, b.Hotkey) || KeyWentDown(input, b.Hotkey2) || KeyWentDown(input, b.Hotkey3);
+        var held = KeyIsDown(input, b.Hotkey) || KeyIsDown(input, b.Hotkey2) || KeyIsDown(input, b.Hotkey3);
         if (pressed && !b.HeldByKey)
         {
             var wasHeld = b.IsHeld;
@@ -172,10 +220,14 @@ public sealed class UiSystem
             if (b.HeldByPointer) return;
             b.IsHeld = false;
             b.Released.InvokeSafely(_runtime, "Released", b);
-            var seen = (b.Hotkey != Key.None && input.WasReleased(b.Hotkey)) || (b.Hotkey2 != Key.None && input.WasReleased(b.Hotkey2));
+            var seen = KeyWentUp(input, b.Hotkey) || KeyWentUp(input, b.Hotkey2) || KeyWentUp(input, b.Hotkey3);
             if (seen && b.IsActive) b.Clicked.InvokeSafely(_runtime, "Clicked", b);
         }
     }
+
+    private static bool KeyWentDown(InputState input, Key k) => k != Key.None && input.WasPressed(k);
+    private static bool KeyIsDown(InputState input, Key k) => k != Key.None && input.IsDown(k);
+    private static bool KeyWentUp(InputState input, Key k) => k != Key.None && input.WasReleased(k);
 
     private void SortCanvases()
     {
@@ -205,7 +257,7 @@ public sealed class UiSystem
             {
                 case UiButton b:
                     if (r != null) _hitList.Add(b);
-                    if (b.Hotkey != Key.None || b.Hotkey2 != Key.None) _hotkeyButtons.Add(b);
+                    if (b.Hotkey != Key.None || b.Hotkey2 != Key.None || b.Hotkey3 != Key.None) _hotkeyButtons.Add(b);
                     break;
                 case UiScrollView s:
                     if (r != null) _hitList.Add(s);
@@ -233,19 +285,27 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>How much larger a button under the pointer is drawn, so the player sees what a click would press.</summary>
+    public const float HoverGrowth = 1.07f;
+
+    /// <summary>The button under the pointer that a press would take: interactable and not held already.</summary>
+    public UiButton? HoveredButton => Hovered is UiButton { Interactable: true, IsHeld: false } b && !b.Destroyed && b.IsActive ? b : null;
+
     /// <summary>Draws every active canvas; returns how many widgets were drawn.</summary>
     internal int Draw(IRenderBackend backend)
     {
         var count = 0;
+        var hovered = HoveredButton;
+        var paused = _runtime.Paused;
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (!c.Destroyed && c.IsActive) count += DrawTree(c.gameObject, backend);
+            if (!c.Destroyed && c.IsActive && (!c.ShownWhilePaused || paused)) count += DrawTree(c.gameObject, backend, hovered);
         }
         return count;
     }
 
-    private static int DrawTree(GameObject o, IRenderBackend backend)
+    private static int DrawTree(GameObject o, IRenderBackend backend, UiButton? hovered)
     {
         var count = 0;
         var r = o.GetComponent<UiRect>();
@@ -259,6 +319,13 @@ public sealed class UiSystem
                 // A held button sinks a little, so the player sees the press.
                 var c = rect.Centre;
                 rect = new RectF(c.X - rect.W * 0.46f, c.Y - rect.H * 0.46f, rect.W * 0.92f, rect.H * 0.92f);
+            }
+            else if (button != null && ReferenceEquals(button, hovered))
+            {
+                // The one under the pointer rises a little.
+                var c = rect.Centre;
+                var g = HoverGrowth * 0.5f;
+                rect = new RectF(c.X - rect.W * g, c.Y - rect.H * g, rect.W * HoverGrowth, rect.H * HoverGrowth);
             }
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
@@ -284,7 +351,7 @@ public sealed class UiSystem
         for (var i = 0; i < o.ChildCount; i++)
         {
             var child = o.GetChild(i);
-            if (child.ActiveSelf && !child.IsDestroyed) count += DrawTree(child, backend);
+            if (child.ActiveSelf && !child.IsDestroyed) count += DrawTree(child, backend, hovered);
         }
         return count;
     }

@@ -8,6 +8,12 @@ namespace Skyburst.Engine.Ui;
 public sealed class UiCanvas : Component
 {
     public int SortingOrder { get; set; }
+
+    /// <summary>
+    /// A canvas of the pause (its card): laid out, drawn and given the pointer and its hotkeys only while the game is
+    /// paused, when it is the only one that takes input.
+    /// </summary>
+    public bool ShownWhilePaused { get; set; }
 }
 
 /// <summary>An image widget: a sprite, a tint and a fill fraction from 0 to 1 (filled from the left).</summary>
@@ -56,6 +62,7 @@ public sealed class UiButton : Component
     public bool Interactable { get; set; } = true;
     public Key Hotkey { get; set; }
     public Key Hotkey2 { get; set; }
+    public Key Hotkey3 { get; set; }
 
     /// <summary>True while the pointer or the hotkey holds the button down.</summary>
     public bool IsHeld { get; internal set; }

@@ -28,6 +28,6 @@ public sealed class GameContent
         "plane0.png", "enemy.png", "bullet.png", "missile.png", "mine.png", "shield_bubble.png", "sky.png",
         "btn_shop.png", "btn_close.png", "btn_buy.png", "btn_select.png", "shop_frame.png", "panel.png",
         "hud_left.png", "hud_right.png", "hud_fire.png", "hud_missile.png", "hud_mine.png", "bar_back.png", "bar_fill.png",
-        "icon_star.png",
+        "icon_star.png", "btn_buy_off.png", "chevron_left.png", "chevron_right.png", "burst.png", "icon_trophy.png", "btn_resume.png", "bar_shade.png",
     ];
 }

@@ -21,6 +21,7 @@ public static class GameSceneBuilder
         var screens = UiAuthoring.Build(scene, content);
         ShopAuthoring.Build(scene, content, screens);
         ServicesAuthoring.Build(scene, content, screens);
+        PauseAuthoring.Build(scene, content);
         _ = world;
     }
 }

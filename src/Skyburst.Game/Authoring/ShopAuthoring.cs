@@ -53,6 +53,12 @@ public static class ShopAuthoring
         Image(scene, balance, "StarIcon", content.Vars.starImg ?? content.Sprite("icon_star.png"), new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(38, 38));
         shop.starTotalText = Text(scene, balance, "StarTotalText", "0", 32, new Vector2(0f, 0.5f), new Vector2(95, 0), new Vector2(100, 48), TextAlign.Left);
 
+        // Behind the strip, at the snap point: the burst of a purchase, shown only while it plays.
+        var burst = Image(scene, shopMenu, "PurchaseBurst", content.Sprite("burst.png"), Top, new Vector2(0, 275), new Vector2(300, 300));
+        burst.gameObject.SetActive(false);
+        var moment = host.AddComponent(new PurchaseMoment { burst = burst });
+        shop.purchaseMoment = moment;
+
         // The strip: a full-width view whose content holds the items; the snap point is the view's middle.
         var view = Rect(scene, shopMenu, "ShopScroll", Top, new Vector2(0, 275), new Vector2(540, 260));
         var holder = Rect(scene, view, "ShopScrollContent", Centre, Vector2.Zero, new Vector2(400, 250));
@@ -63,13 +69,15 @@ public static class ShopAuthoring
         shop.shopScroll = scroll;
         shop.scroll = scroll;
 
-        // Name row with the arrows that step the strip (and the keys that press them).
-        var left = Button(scene, shopMenu, "PreviousPlane", content.Sprite("hud_left.png"), Top, new Vector2(-205, 450), new Vector2(68, 68), Key.Left);
+        // Name row with the chevrons that step the strip (and the keys that press them); each hides at its end.
+        var left = Button(scene, shopMenu, "PreviousPlane", content.Sprite("chevron_left.png"), Top, new Vector2(-215, 450), new Vector2(60, 80), Key.Left);
         left.Hotkey2 = Key.A;
         left.Pressed.AddListener(shop.PreviousPlaneBtn);
-        var right = Button(scene, shopMenu, "NextPlane", content.Sprite("hud_right.png"), Top, new Vector2(205, 450), new Vector2(68, 68), Key.Right);
+        var right = Button(scene, shopMenu, "NextPlane", content.Sprite("chevron_right.png"), Top, new Vector2(215, 450), new Vector2(60, 80), Key.Right);
         right.Hotkey2 = Key.D;
         right.Pressed.AddListener(shop.NextPlaneBtn);
+        shop.previousButton = left.gameObject;
+        shop.nextButton = right.gameObject;
         shop.planeNameText = Text(scene, shopMenu, "PlaneName", "", 42, Top, new Vector2(0, 444), new Vector2(320, 56));
         shop.planeStatusText = Text(scene, shopMenu, "PlaneStatus", "", 22, Top, new Vector2(0, 486), new Vector2(320, 30));
         shop.planeStatusText.Color = Soft;
@@ -94,12 +102,24 @@ public static class ShopAuthoring
         records.starImage = Image(scene, price, "StarIcon", null, new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(40, 40));
         records.starPriceText = Text(scene, price, "PriceText", "0", 40, new Vector2(0f, 0.5f), new Vector2(125, 0), new Vector2(110, 48), TextAlign.Left);
         var select = Button(scene, buy, "BuyButton", content.Sprite("btn_buy.png"), Top, new Vector2(0, 90), new Vector2(240, 86), Key.Enter);
-        Label(scene, select.gameObject, "Buy");
+        shop.buyLabel = Label(scene, select.gameObject, "Buy").gameObject;
+        shop.buyImage = select.gameObject.GetComponent<UiImage>();
+        shop.buySprite = content.Sprite("btn_buy.png");
+        shop.buyOffSprite = content.Sprite("btn_buy_off.png");
+        // Short of stars: the grey pill says how many more, with the star the price is counted in.
+        var need = Rect(scene, select.gameObject, "Need", Centre, new Vector2(0, -4), new Vector2(200, 50), active: false);
+        shop.needText = Text(scene, need, "NeedText", "", 24, new Vector2(0f, 0.5f), new Vector2(80, 0), new Vector2(160, 50), TextAlign.Right);
+        shop.needText.Color = Color32.White;
+        shop.needText.Shadow = new Color32(0, 0, 0, 90);
+        Image(scene, need, "NeedStar", content.Vars.starImg ?? content.Sprite("icon_star.png"), new Vector2(0f, 0.5f), new Vector2(178, 1), new Vector2(26, 26));
+        shop.needGroup = need;
+        shop.refusedShake = buy.AddComponent(new WidgetShake());
         shop.shopBuy = buy;
         var hint = Text(scene, shopMenu, "KeysHint", "Drag or arrows to browse  ·  Enter buys or flies  ·  Backspace closes", 16, Top, new Vector2(0, 828), new Vector2(530, 26));
         hint.Color = new Color32(205, 225, 250, 190);
         shop.shopSelectButton = select;
         shop.starText = records.starPriceText;
+        moment.starTotal = shop.starTotalText;
         // The theme was applied before the shop existed: its two shop widgets get their picture and colour here.
         records.starImage.Sprite = content.Vars.starImg ?? content.Sprite("icon_star.png");
         var priceColour = content.Vars.starPriceTextColor;
@@ -148,10 +168,11 @@ public static class ShopAuthoring
         return Text(scene, card, label + "Value", "0", 38, Top, at + new Vector2(0, 14), new Vector2(190, 44));
     }
 
-    private static void Label(GameScene scene, GameObject button, string text)
+    private static UiText Label(GameScene scene, GameObject button, string text)
     {
         var t = Text(scene, button, "Label", text, 36, Centre, new Vector2(0, -4), new Vector2(200, 50));
         t.Color = Color32.White;
         t.Shadow = new Color32(0, 0, 0, 90);
+        return t;
     }
 }

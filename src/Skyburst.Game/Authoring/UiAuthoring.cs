@@ -74,37 +74,56 @@ public static class UiAuthoring
         m.starText = Text(scene, starGroup, "StarText", "0", 34, new Vector2(0f, 0.5f), new Vector2(100, 0), new Vector2(110, 48), TextAlign.Left);
         gui.totalStarCount = m.starText;
 
-        var play = Button(scene, menu, "PlayButton", null, Centre, new Vector2(0, -55), new Vector2(210, 210), Key.Enter);
+        // The record, opposite the star total.
+        var bestGroup = Rect(scene, menu, "BestScore", TopLeft, new Vector2(105, 36), new Vector2(190, 48));
+        Image(scene, bestGroup, "Trophy", content.Sprite("icon_trophy.png"), new Vector2(0f, 0.5f), new Vector2(22, 0), new Vector2(40, 40));
+        var best = Text(scene, bestGroup, "BestText", "Best 0", 30, new Vector2(0f, 0.5f), new Vector2(114, 0), new Vector2(140, 48), TextAlign.Left);
+
+        var play = Button(scene, menu, "PlayButton", null, Centre, new Vector2(0, -80), new Vector2(200, 200), Key.Enter);
         gui.playBtn = play;
         m.playImage = play.gameObject.GetComponent<UiImage>();
-        var prompt = Text(scene, menu, "PlayPrompt", "Click to fly", 28, Centre, new Vector2(0, 82), new Vector2(300, 36));
+        var prompt = Text(scene, menu, "PlayPrompt", "Click to fly", 28, Centre, new Vector2(0, 50), new Vector2(300, 36));
         prompt.Color = new Color32(255, 255, 255);
         var blinker = scene.CreateObject("PlayPromptBlink", menu);
         blinker.AddComponent(new OnOff()).Configure(prompt.gameObject, 0.7f, 0.35f);
 
-        const float rowY = 640f;
-        shopOpen = Button(scene, menu, "ShopButton", content.Sprite("btn_shop.png"), Top, new Vector2(-165, rowY), new Vector2(96, 96), Key.Tab);
-        var board = Button(scene, menu, "LeaderboardButton", null, Top, new Vector2(-55, rowY), new Vector2(96, 96));
+        // The plane that play takes up; a click on it opens the shop, where another can be chosen.
+        var flying = Rect(scene, menu, "FlyingPlane", Top, new Vector2(0, 548), new Vector2(260, 56));
+        var planeButton = Button(scene, flying, "FlyingPlaneButton", null, new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(56, 56));
+        var planeName = Text(scene, flying, "FlyingPlaneName", "", 26, new Vector2(0f, 0.5f), new Vector2(183, -10), new Vector2(150, 32), TextAlign.Left);
+        var ready = Text(scene, flying, "FlyingPlaneCaption", "ready to fly", 16, new Vector2(0f, 0.5f), new Vector2(183, 15), new Vector2(150, 22), TextAlign.Left);
+        ready.Color = new Color32(225, 238, 255, 220);
+        var info = menu.AddComponent(new MenuInfo { bestText = best, planeImage = planeButton.gameObject.GetComponent<UiImage>(), planeName = planeName });
+        _ = info;
+
+        const float rowY = 660f;
+        shopOpen = Button(scene, menu, "ShopButton", content.Sprite("btn_shop.png"), Top, new Vector2(-110, rowY), new Vector2(96, 96), Key.Tab);
+        var openShop = shopOpen;
+        planeButton.Clicked.AddListener(() => openShop.Clicked.Invoke());
+        var board = Button(scene, menu, "LeaderboardButton", null, Top, new Vector2(0, rowY), new Vector2(96, 96));
         gui.leaderboardBtn = board;
         m.leaderboardBtnImage = board.gameObject.GetComponent<UiImage>();
-        var sound = Button(scene, menu, "SoundButton", null, Top, new Vector2(55, rowY), new Vector2(96, 96));
+        var sound = Button(scene, menu, "SoundButton", null, Top, new Vector2(110, rowY), new Vector2(96, 96));
         gui.soundBtn = sound;
         m.soundImage = sound.gameObject.GetComponent<UiImage>();
+        // Nothing on the desktop grants stars for watching: the button stays wired as the scene expects, and hidden.
         var more = Button(scene, menu, "MoreStarsButton", null, Top, new Vector2(165, rowY), new Vector2(96, 96));
+        more.gameObject.SetActive(false);
         gui.moreStarBtn = more;
         m.moreStarsBtn = more.gameObject.GetComponent<UiImage>();
-        Caption(scene, menu, "Shop", new Vector2(-165, rowY + 64));
-        Caption(scene, menu, "Scores", new Vector2(-55, rowY + 64));
-        Caption(scene, menu, "Sound", new Vector2(55, rowY + 64));
-        Caption(scene, menu, "Stars", new Vector2(165, rowY + 64));
+        Caption(scene, menu, "Shop", new Vector2(-110, rowY + 64));
+        Caption(scene, menu, "Scores", new Vector2(0, rowY + 64));
+        Caption(scene, menu, "Sound", new Vector2(110, rowY + 64));
 
-        const float linkY = 800f;
-        var fb = Button(scene, menu, "SocialButton1", null, Top, new Vector2(-50, linkY), new Vector2(72, 72));
+        const float linkY = 772f;
+        var fb = Button(scene, menu, "SocialButton1", null, Top, new Vector2(-60, linkY), new Vector2(68, 68));
         gui.fbBtn = fb;
         m.facebookBtn = fb.gameObject.GetComponent<UiImage>();
-        var tw = Button(scene, menu, "SocialButton2", null, Top, new Vector2(50, linkY), new Vector2(72, 72));
+        var tw = Button(scene, menu, "SocialButton2", null, Top, new Vector2(60, linkY), new Vector2(68, 68));
         gui.twitterBtn = tw;
         m.twitterBtn = tw.gameObject.GetComponent<UiImage>();
+        Caption(scene, menu, "Follow", new Vector2(-60, linkY + 50));
+        Caption(scene, menu, "News", new Vector2(60, linkY + 50));
 
         // Under the title, clear of the play button: two lines, shown only when the save file is left alone.
         var saveProblem = new UiText[2];
@@ -116,7 +135,7 @@ public static class UiAuthoring
         }
         gui.saveProblemText = saveProblem;
 
-        var hint = Text(scene, menu, "KeysHint", "Arrows turn  ·  Space fires  ·  M missile  ·  N mine", 17, Top, new Vector2(0, 574), new Vector2(520, 26));
+        var hint = Text(scene, menu, "KeysHint", "Arrows turn  ·  Space fires  ·  M missile  ·  N mine", 17, Top, new Vector2(0, 594), new Vector2(520, 26));
         hint.Color = new Color32(230, 240, 255, 210);
         return menu;
     }

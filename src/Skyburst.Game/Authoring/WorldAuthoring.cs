@@ -33,7 +33,14 @@ public static class WorldAuthoring
         rig.LocalPosition = new Vector3(0, 0, -10);
         rig.AddComponent(new CameraFollow());
         var camera = scene.CreateObject("Main Camera", rig);
-        camera.AddComponent(new Camera2D { BackgroundTile = content.Sprite("sky.png"), BackgroundTileUnits = 6f });
+        camera.AddComponent(new Camera2D
+        {
+            BackgroundTile = content.Sprite("sky.png"),
+            BackgroundTileUnits = 6f,
+            // Beside the field a wide window shows the same sky a little dimmer, with a soft shadow at the field's edge.
+            SurroundVeil = new Color32(10, 24, 52, 64),
+            SurroundEdge = content.Sprite("bar_shade.png"),
+        });
         camera.AddComponent(new CameraShake());
 
         var poolObject = scene.CreateObject("ObjectPooling");

@@ -221,6 +221,7 @@ public static class WorldTemplates
         {
             var r = Picture(root, content.Sprite(name + ".png"), height, CloudOrder);
             r.Color = CloudTint;
+            r.Scenery = true;
             root.AddComponent(new CloudController());
         });
     }

@@ -7,7 +7,10 @@ namespace Skyburst.Game.Services;
 /// Makes an overlay modal: while it is up, every other button of the scene is made non-interactable, so neither a
 /// click nor a hotkey (Enter, R, H) reaches the screens under it; <see cref="Release"/> gives back exactly those.
 /// </summary>
-/// <remarks>The overlay's own dimming layer stops the pointer; this stops the keys, which reach buttons on any canvas.</remarks>
+/// <remarks>
+/// The overlay's own dimming layer stops the pointer; this stops the keys, which reach buttons on any canvas. The pause
+/// card's canvas is left alone: the pause comes up over a modal overlay too, and must be able to go on.
+/// </remarks>
 public sealed class ModalInput
 {
     private readonly List<UiButton> _blocked = new(64);
@@ -22,7 +25,7 @@ public sealed class ModalInput
         for (var i = 0; i < objects.Count; i++)
         {
             var o = objects[i];
-            if (o.IsDestroyed || IsUnder(o, overlay)) continue;
+            if (o.IsDestroyed || IsUnder(o, overlay) || OnPauseCanvas(o)) continue;
             var comps = o.Components;
             for (var c = 0; c < comps.Count; c++)
             {
@@ -42,6 +45,13 @@ public sealed class ModalInput
         }
         _blocked.Clear();
         IsBlocking = false;
+    }
+
+    private static bool OnPauseCanvas(GameObject o)
+    {
+        var root = o;
+        while (root.Parent != null) root = root.Parent;
+        return root.GetComponent<UiCanvas>() is { ShownWhilePaused: true };
     }
 
     private static bool IsUnder(GameObject o, GameObject root)

@@ -26,20 +26,25 @@ public static class NumberText
     }
 
     /// <summary>
-    /// Texts of a number after a fixed prefix ("Best 12", "+4"), cached like <see cref="Of"/>: each one is made the
-    /// first time it is shown, and never again while the program runs.
+    /// Texts of a number between a fixed prefix and suffix ("Best 12", "+4", "210°/s"), cached like <see cref="Of"/>:
+    /// each one is made the first time it is shown, and never again while the program runs.
     /// </summary>
     public sealed class Prefixed
     {
         private readonly string _prefix;
+        private readonly string _suffix;
         private readonly string?[] _cache = new string?[Cached];
 
-        public Prefixed(string prefix) => _prefix = prefix;
+        public Prefixed(string prefix, string suffix = "")
+        {
+            _prefix = prefix;
+            _suffix = suffix;
+        }
 
         public string Of(int value)
         {
-            if (value >= 0 && value < Cached) return _cache[value] ??= _prefix + NumberText.Of(value);
-            return _prefix + NumberText.Of(value);
+            if (value >= 0 && value < Cached) return _cache[value] ??= _prefix + NumberText.Of(value) + _suffix;
+            return _prefix + NumberText.Of(value) + _suffix;
         }
     }
 }

@@ -49,6 +49,28 @@ public sealed class ShopManager : Component
     /// <summary>"Flying" under the selected plane, "Owned" under other owned planes, empty under locked ones.</summary>
     public UiText? planeStatusText;
 
+    /// <summary>The chevrons that step the strip; each is hidden at its end of the catalogue.</summary>
+    public GameObject? previousButton;
+    public GameObject? nextButton;
+
+    /// <summary>
+    /// The buy button's picture and caption, green with "Buy" while the stars reach the price, grey with
+    /// <see cref="needGroup"/> ("Need 30 more" and a star) while they do not.
+    /// </summary>
+    public UiImage? buyImage;
+    public Sprite? buySprite;
+    public Sprite? buyOffSprite;
+    public GameObject? buyLabel;
+    public GameObject? needGroup;
+    public UiText? needText;
+
+    /// <summary>Shakes the buy group when a purchase is refused; the burst and count-down of a purchase.</summary>
+    public WidgetShake? refusedShake;
+    public PurchaseMoment? purchaseMoment;
+
+    private static readonly NumberText.Prefixed NeedText = new("Need ", " more");
+    private static readonly NumberText.Prefixed TurnText = new("", "°/s");
+
     private const float HighlightSize = 100f;
     private const float NormalSize = 50f;
 
@@ -208,6 +230,9 @@ public sealed class ShopManager : Component
             }
         }
 
+        SetActive(previousButton, planeIndex > 0);
+        SetActive(nextButton, planeIndex < n - 1);
+
         var gm = GameManager.instance;
         if (gm == null) return;
         if (Owned(gm, planeIndex))
@@ -219,9 +244,24 @@ public sealed class ShopManager : Component
         {
             PlayBtn?.SetActive(false);
             shopBuy?.SetActive(true);
-            GuiManager.SetText(starText, vars!.planes[planeIndex].planePrice);
+            var price = vars!.planes[planeIndex].planePrice;
+            GuiManager.SetText(starText, price);
+            ShowAffordable(gm.stars >= price, price - gm.stars);
         }
         if (planeIndex != _shownInfoIndex) ShowInfo(gm, planeIndex);
+    }
+
+    private void ShowAffordable(bool affordable, int missing)
+    {
+        if (buyImage != null) buyImage.Sprite = affordable ? buySprite ?? buyImage.Sprite : buyOffSprite ?? buyImage.Sprite;
+        SetActive(buyLabel, affordable);
+        SetActive(needGroup, !affordable);
+        if (!affordable && needText != null) needText.Text = NeedText.Of(missing);
+    }
+
+    private static void SetActive(GameObject? o, bool on)
+    {
+        if (o != null && o.ActiveSelf != on) o.SetActive(on);
     }
 
     private static int ClampIndex(double boundary, int n)
@@ -248,7 +288,7 @@ public sealed class ShopManager : Component
         var p = vars!.planes[i];
         if (planeNameText != null) planeNameText.Text = p.name;
         GuiManager.SetText(planeHealthText, p.health);
-        GuiManager.SetText(planeTurnText, p.rotationAngle);
+        if (planeTurnText != null) planeTurnText.Text = TurnText.Of(p.rotationAngle);
         GuiManager.SetText(planeMissilesText, p.missiles);
         GuiManager.SetText(planeMinesText, p.mines);
         if (planeStatusText != null) planeStatusText.Text = i == gm.selectedSkin && Owned(gm, i) ? "Flying" : Owned(gm, i) ? "Owned" : "";
@@ -281,6 +321,7 @@ public sealed class ShopManager : Component
         var price = vars!.planes[i].planePrice;
         if (gm.stars >= price && i < gm.skinUnlocked.Length)
         {
+            var before = gm.stars;
             gm.stars -= price;
             gm.skinUnlocked[i] = true;
             gm.selectedSkin = i;
@@ -289,9 +330,11 @@ public sealed class ShopManager : Component
             GuiManager.SetText(starTotalText, gm.stars);
             RemoveItems();
             UpdateShopItems();
+            purchaseMoment?.Play(before, gm.stars);
             return;
         }
         Log.Debug("Buy Coins");
+        refusedShake?.Shake();
     }
 
     private void RemoveItems()

@@ -19,7 +19,8 @@ namespace Skyburst.Desktop.Tests.Fixture;
 /// Rectangles are worked out from each widget's anchor, pivot, position and size up its chain of parents, the way the
 /// UI lays them out, whether or not the widget's screen is shown at load. The scene runs with the game's own ads until
 /// its banner is up, as in the window, so the widgets at the banner's edge sit where they moved to make room for it.
-/// Widgets are named by their path from the canvas ("MenuPanel/PlayButton").
+/// Widgets are named by their path from the canvas ("MenuPanel/PlayButton"), or from another canvas of the scene named
+/// first ("PauseCanvas/PauseCard").
 /// </remarks>
 public sealed class CanvasLayout
 {
@@ -27,8 +28,13 @@ public sealed class CanvasLayout
     private static readonly Lazy<CanvasLayout> Shared = new(Build);
 
     private readonly GameObject _canvas;
+    private readonly IReadOnlyList<GameObject> _roots;
 
-    private CanvasLayout(GameObject canvas) => _canvas = canvas;
+    private CanvasLayout(GameObject canvas, IReadOnlyList<GameObject> roots)
+    {
+        _canvas = canvas;
+        _roots = roots;
+    }
 
     public static CanvasLayout Game => Shared.Value;
 
@@ -37,7 +43,9 @@ public sealed class CanvasLayout
     {
         get
         {
-            var o = _canvas.Find(path);
+            var slash = path.IndexOf('/');
+            var other = slash > 0 ? _roots.FirstOrDefault(r => r != _canvas && r.Name == path[..slash]) : null;
+            var o = other != null ? other.Find(path[(slash + 1)..]) : _canvas.Find(path);
             Assert.True(o != null, "the scene has no widget " + path);
             return Resolve(o!);
         }
@@ -85,7 +93,7 @@ public sealed class CanvasLayout
             Assert.True(ads!.BannerOnScreen, "the game's banner did not come up");
             var canvas = runtime.Scene.Roots.FirstOrDefault(o => o.Name == "Canvas");
             Assert.True(canvas != null, "the scene has no Canvas");
-            return new CanvasLayout(canvas!);
+            return new CanvasLayout(canvas!, runtime.Scene.Roots.ToList());
         }
         finally
         {

@@ -30,6 +30,9 @@ public readonly record struct Hue(string Name, Func<byte, byte, byte, bool> Matc
     /// <summary>The HUD's ammunition badges.</summary>
     public static readonly Hue Gold = new("gold", (r, g, b) => r > 215 && g is > 165 and < 235 && b < 150);
 
+    /// <summary>The shop's buy button greyed out, when the stars fall short of the price.</summary>
+    public static readonly Hue Grey = new("grey", (r, g, b) => g is > 95 and < 215 && Math.Max(r, Math.Max(g, b)) - Math.Min(r, Math.Min(g, b)) < 48);
+
     /// <summary>Light pixels: the shop's frames against the dark backdrop.</summary>
     public static readonly Hue Light = new("light", (r, g, b) => r > 170 && g > 180 && b > 190);
 

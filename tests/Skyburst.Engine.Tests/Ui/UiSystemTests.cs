@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyburst.Engine.Input;
+using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Tests.TestSupport;
 using Skyburst.Engine.Ui;
@@ -43,6 +44,48 @@ public class UiSystemTests
         i.SetPointer(new Vector2(x, y));
         i.SetMouseButton(0, down);
     });
+
+    /// <summary>Where the button's picture was drawn in the last frame.</summary>
+    private static RectF DrawnRect(TestGame game, string sprite) =>
+        game.Backend!.LastFrame.Single(c => c.Name == sprite).Rect;
+
+    [Fact]
+    public void The_button_under_the_pointer_is_drawn_larger_and_a_held_or_idle_one_is_not()
+    {
+        UiButton ok = null!;
+        UiButton off = null!;
+        var game = new TestGame(s =>
+        {
+            var canvas = Canvas(s);
+            ok = Button(s, canvas, "Ok", 100f, 100f);
+            ok.gameObject.AddComponent(new UiImage { Sprite = new Sprite("ok.png", null, 10, 5) });
+            off = Button(s, canvas, "Off", 300f, 100f);
+            off.Interactable = false;
+            off.gameObject.AddComponent(new UiImage { Sprite = new Sprite("off.png", null, 10, 5) });
+        }, draw: true);
+        game.Backend!.RecordCalls = true;
+        var rest = new RectF(100f, 100f, 100f, 50f);
+
+        Pointer(game, 10f, 10f, false);
+        Assert.Null(game.Runtime.Ui.HoveredButton);
+        Assert.Equal(rest, DrawnRect(game, "ok.png"));
+
+        Pointer(game, 150f, 125f, false);
+        Assert.Same(ok, game.Runtime.Ui.HoveredButton);
+        var hovered = DrawnRect(game, "ok.png");
+        Assert.Equal(rest.Centre, hovered.Centre);
+        Assert.Equal(100f * UiSystem.HoverGrowth, hovered.W, 3);
+        Assert.Equal(50f * UiSystem.HoverGrowth, hovered.H, 3);
+
+        // Held, it sinks instead; a button that takes no press never rises.
+        Pointer(game, 150f, 125f, true);
+        Assert.True(DrawnRect(game, "ok.png").W < rest.W);
+        Pointer(game, 150f, 125f, false);
+        Pointer(game, 350f, 125f, false);
+        Assert.Null(game.Runtime.Ui.HoveredButton);
+        Assert.Equal(new RectF(300f, 100f, 100f, 50f), DrawnRect(game, "off.png"));
+        Assert.Equal(rest, DrawnRect(game, "ok.png"));
+    }
 
     [Fact]
     public void Pressing_and_releasing_on_a_button_gives_press_release_click_in_that_order()
@@ -471,9 +514,9 @@ public class UiSystemTests
             stretched.Position = new Vector2(5f, 10f);
         });
         game.Step();
-        Assert.Equal(new Rendering.RectF(170f, 400f, 200f, 100f), centred.ScreenRect);
-        Assert.Equal(new Rendering.RectF(480f, 840f, 50f, 40f), corner.ScreenRect);
-        Assert.Equal(new Rendering.RectF(175f, 410f, 190f, 80f), stretched.ScreenRect);
+        Assert.Equal(new RectF(170f, 400f, 200f, 100f), centred.ScreenRect);
+        Assert.Equal(new RectF(480f, 840f, 50f, 40f), corner.ScreenRect);
+        Assert.Equal(new RectF(175f, 410f, 190f, 80f), stretched.ScreenRect);
     }
 
     [Fact]

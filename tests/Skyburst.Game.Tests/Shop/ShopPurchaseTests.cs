@@ -65,7 +65,6 @@ public sealed class ShopPurchaseTests
         Assert.Equal(new Color32(0, 0, 0, 150), h.PlaneImage(4).Color);
         Assert.Equal(new Color32(0, 0, 0, 150), h.PlaneImage(1).Color);
         Assert.Equal("5", h.Shop.starText!.Text);
-        Assert.Equal("5", h.Shop.starTotalText!.Text);
 
         h.Frame(3);
         Assert.Equal(3, h.Shop.planeIndex);

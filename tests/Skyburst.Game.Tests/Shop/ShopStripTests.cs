@@ -251,7 +251,7 @@ public sealed class ShopStripTests
         var p = h.Vars.planes[3];
         Assert.Equal(p.name, h.Shop.planeNameText!.Text);
         Assert.Equal("6", h.Shop.planeHealthText!.Text);
-        Assert.Equal("195", h.Shop.planeTurnText!.Text);
+        Assert.Equal("195°/s", h.Shop.planeTurnText!.Text);
         Assert.Equal("5", h.Shop.planeMissilesText!.Text);
         Assert.Equal("4", h.Shop.planeMinesText!.Text);
         Assert.Equal("", h.Shop.planeStatusText!.Text);

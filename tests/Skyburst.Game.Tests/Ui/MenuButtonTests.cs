@@ -19,6 +19,39 @@ public class MenuButtonTests
         }
     }
 
+    /// <summary>
+    /// Presses a button as a player does; the more-stars button, wired but not shown (no reward exists on the desktop),
+    /// through its click event, as a control bound to it would.
+    /// </summary>
+    private static void Press(GuiGame g, string button)
+    {
+        if (button == "MoreStarsButton")
+        {
+            g.H.Button(button).Clicked.Invoke();
+            g.H.Tick();
+            return;
+        }
+        g.H.Click(button);
+    }
+
+    [Fact]
+    public void The_more_stars_button_is_wired_and_hidden_and_a_press_only_clicks()
+    {
+        using var g = new GuiGame(quietSky: true);
+        g.H.Tick();
+        var more = g.H.Button("MoreStarsButton");
+        Assert.False(more.gameObject.ActiveSelf);
+        var clicks = g.Clicks;
+        var stars = g.Gm.stars;
+        var saves = g.Store.SavesWritten;
+        Press(g, "MoreStarsButton");
+        g.H.Tick(5);
+        Assert.Equal(clicks + 1, g.Clicks);
+        Assert.Equal(stars, g.Gm.stars);
+        Assert.Equal(saves, g.Store.SavesWritten);
+        Assert.True(g.Gui.menuPanel!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("SocialButton1", "fb://page/" + GuiGame.FacebookPage)]
     [InlineData("SocialButton2", GuiGame.TwitterLink)]
@@ -69,7 +102,7 @@ public class MenuButtonTests
         var stars = g.Gm.stars;
         var saves = g.Store.SavesWritten;
 
-        g.H.Click(button);
+        Press(g, button);
         g.H.Tick(5);
         Assert.Equal(before + clicks, g.Clicks);
         Assert.Equal(stars, g.Gm.stars);
@@ -104,7 +137,7 @@ public class MenuButtonTests
         g.H.Tick();
         var before = g.Clicks;
 
-        g.H.Click(button);
+        Press(g, button);
         g.H.Tick(5);
         Assert.Equal(before + clicks, g.Clicks);
         Assert.False(LeaderboardPanel.instance!.IsOpen);
@@ -136,7 +169,7 @@ public class MenuButtonTests
         var expected = 0;
         foreach (var b in new[] { "SoundButton", "SoundButton", "SocialButton1", "SocialButton2", "MoreStarsButton" })
         {
-            g.H.Click(b);
+            Press(g, b);
             Assert.Equal(++expected, g.Clicks);
         }
         g.H.Click("PlayButton");

@@ -9,7 +9,8 @@ public class ShopButtonClickTests
     [Theory]
     [InlineData("NextPlane", 0, 1)]
     [InlineData("PreviousPlane", 1, 0)] // back from the second plane
-    [InlineData("PreviousPlane", 0, 0)] // at the first plane: nothing to step to, the button still clicks
+    [InlineData("NextPlane", 1, 2)]
+    // At an end the chevron towards nothing is hidden (see ShopFeedbackTests), so there is no button left to click.
     public void An_arrow_button_clicks_and_steps_the_strip(string button, int from, int to)
     {
         using var g = new GuiGame(quietSky: true);
@@ -36,6 +37,8 @@ public class ShopButtonClickTests
         using var g = new GuiGame(quietSky: true);
         g.H.Tick();
         g.H.Click("ShopButton");
+        // A plane with neighbours on both sides, so both chevrons are shown.
+        ShopManager.instance!.ShowPlane(1);
         g.H.Tick(30);
         var clicks = g.Clicks;
         g.H.PressKey(key);
