@@ -35,10 +35,12 @@ public static class NumberText
         private readonly string _suffix;
         private readonly string?[] _cache = new string?[Cached];
 
-        public Prefixed(string prefix, string suffix = "")
+        /// <param name="madeAtStart">Texts made up front, from 0: those a frame may show without any event before it.</param>
+        public Prefixed(string prefix, string suffix = "", int madeAtStart = 0)
         {
             _prefix = prefix;
             _suffix = suffix;
+            for (var i = 0; i < Math.Min(madeAtStart, Cached); i++) _cache[i] = _prefix + NumberText.Of(i) + _suffix;
         }
 
         public string Of(int value)

@@ -68,8 +68,9 @@ public sealed class ShopManager : Component
     public WidgetShake? refusedShake;
     public PurchaseMoment? purchaseMoment;
 
-    private static readonly NumberText.Prefixed NeedText = new("Need ", " more");
-    private static readonly NumberText.Prefixed TurnText = new("", "°/s");
+    // Browsing the strip shows another plane in any frame, so its shortfall and turn rate texts are made up front.
+    private static readonly NumberText.Prefixed NeedText = new("Need ", " more", madeAtStart: 1000);
+    private static readonly NumberText.Prefixed TurnText = new("", "°/s", madeAtStart: 1000);
 
     private const float HighlightSize = 100f;
     private const float NormalSize = 50f;
