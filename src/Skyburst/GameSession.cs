@@ -28,9 +28,9 @@ internal static class GameSession
             Console.Error.WriteLine("skyburst: " + noContent);
             return 1;
         }
-        if (!o.Headless && !WindowRunner.HasDisplay())
+        if (!o.Headless && WindowRunner.DisplayProblem() is { } noDisplay)
         {
-            Console.Error.WriteLine("skyburst: no display: use --headless");
+            Console.Error.WriteLine("skyburst: " + noDisplay);
             return 1;
         }
 

@@ -8,7 +8,7 @@ namespace Skyburst;
 /// <summary>Runs the game in its desktop window.</summary>
 internal static class WindowRunner
 {
-    public static bool HasDisplay() => DesktopHost.HasDisplay();
+    public static string? DisplayProblem() => DesktopHost.DisplayProblem();
 
     /// <summary>Opens the window; the <paramref name="pictures"/> are decoded, and the font made, on other cores meanwhile, for the first frame.</summary>
     public static DesktopHost Open(SessionOptions o, string dataFolder, GameLog log, IEnumerable<string> pictures, string contentRoot)
