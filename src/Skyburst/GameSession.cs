@@ -51,6 +51,8 @@ internal static class GameSession
         var config = LoadContent(contentRoot, log);
         if (config == null) return 1;
 
+        // From here on a signal closes the game as the window's close does, with the report and everything else written.
+        using var signals = new ExitSignals();
         log.Info("starting: data folder " + dataFolder + ", seed " + o.Seed + (o.Headless ? ", headless" : ", window") + (o.Bot ? ", bot" : ""));
         using var window = o.Headless ? null : WindowRunner.Open(o, dataFolder, log, PicturePaths(config), contentRoot);
         var runtime = CreateRuntime(o, config, contentRoot, dataFolder, log, window);
@@ -61,13 +63,14 @@ internal static class GameSession
         int exit;
         if (o.Headless)
         {
-            exit = RunHeadless(runtime, autopilot, o.Seconds, stats, lastQuarter);
+            exit = RunHeadless(runtime, autopilot, o.Seconds, stats, lastQuarter, signals, log);
         }
         else
         {
-            exit = WindowRunner.Run(window!, runtime, o, autopilot, stats, lastQuarter);
+            exit = WindowRunner.Run(window!, runtime, o, autopilot, stats, lastQuarter, signals);
         }
         wall.Stop();
+        if (signals.Received) log.Info(signals.Name + " received: closing the game");
         SavePendingProgress();
         if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, stats, lastQuarter, wall.Elapsed.TotalSeconds, o.Seed, log);
         DesktopServices.Stop(runtime.Services);
@@ -148,24 +151,21 @@ internal static class GameSession
         }
     }
 
-    private static volatile bool _interrupted;
+    /// <summary>Logged once the first headless frame is done: the game is running.</summary>
+    internal const string HeadlessRunningMessage = "first frame done";
 
-    private static int RunHeadless(Runtime runtime, Autopilot? autopilot, double? seconds, FrameStats stats, LastQuarter lastQuarter)
+    private static int RunHeadless(Runtime runtime, Autopilot? autopilot, double? seconds, FrameStats stats, LastQuarter lastQuarter, ExitSignals signals, GameLog log)
     {
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            _interrupted = true;
-        };
         var loop = new GameLoop(runtime, null);
         runtime.Scene.Load();
         var frames = seconds.HasValue ? (long)Math.Round(seconds.Value * 60.0) : long.MaxValue;
-        for (long f = 0; f < frames && !runtime.QuitRequested && !_interrupted; f++)
+        for (long f = 0; f < frames && !runtime.QuitRequested && !signals.Received; f++)
         {
             stats.Begin();
             HeadlessFrame(runtime, loop, autopilot);
             stats.End();
             lastQuarter.Observe(runtime);
+            if (f == 0) log.Info(HeadlessRunningMessage);
         }
         return 0;
     }
