@@ -1,4 +1,5 @@
 using Skyburst.Desktop.Tests.Fixture;
+using Skyburst.Tests.Shared;
 
 namespace Skyburst.Desktop.Tests;
 
@@ -8,15 +9,20 @@ namespace Skyburst.Desktop.Tests;
 /// </summary>
 public sealed class DisplayCheckTests
 {
+    private static void NeedsX11()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) MachineLacks.Skip("X11", "the display check asks an X server, which this system does not use");
+    }
+
     private const string Wayland = "cannot open a window on Wayland without an X display (DISPLAY, as XWayland gives): use --headless";
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(":987", null, "skyburst: cannot open display :987: use --headless")]
     [InlineData("garbage", null, "skyburst: cannot open display garbage: use --headless")]
     [InlineData("", "wayland-0", "skyburst: " + Wayland)]
     public void An_unusable_display_is_refused_in_one_line_with_status_1(string display, string? wayland, string expected)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        NeedsX11();
         Assert.False(File.Exists("/tmp/.X11-unix/X987"), "a display :987 is running here; this test needs it absent");
         using var folder = new TempFolder("bad-display");
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
@@ -26,7 +32,7 @@ public sealed class DisplayCheckTests
         Assert.Equal(expected, line);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(":0", null, XConnection.Opened, null)]
     [InlineData(":0", "wayland-0", XConnection.Opened, null)]
     [InlineData(":987", null, XConnection.Refused, "cannot open display :987: use --headless")]
@@ -37,7 +43,7 @@ public sealed class DisplayCheckTests
     [InlineData(null, null, XConnection.Opened, DesktopHost.NoDisplayMessage)]
     public void The_window_needs_an_X_display_whose_server_answers(string? x, string? wayland, XConnection answer, string? expected)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        NeedsX11();
         var env = new Dictionary<string, string?> { ["DISPLAY"] = x, ["WAYLAND_DISPLAY"] = wayland };
         var asked = new List<string>();
         var problem = DesktopHost.DisplayProblem(name => env.GetValueOrDefault(name), d =>
@@ -49,10 +55,10 @@ public sealed class DisplayCheckTests
         Assert.Equal(string.IsNullOrEmpty(x) ? [] : [x], asked);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_refused_connection_is_told_apart_from_an_open_one()
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        NeedsX11();
         Assert.Equal(XConnection.Refused, XServer.TryOpen(":987"));
         Assert.Equal(XConnection.Refused, XServer.TryOpen("garbage"));
     }

@@ -39,19 +39,17 @@ public sealed class SignalTests
 public sealed class WindowSignalTests
 {
     private readonly VirtualDisplay _display;
-    private readonly ITestOutputHelper _output;
 
-    public WindowSignalTests(VirtualDisplay display, ITestOutputHelper output)
+    public WindowSignalTests(VirtualDisplay display)
     {
         _display = display;
-        _output = output;
     }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(SignalTests.Signals), MemberType = typeof(SignalTests))]
     public void In_the_window_a_signal_closes_it_as_its_close_button_does(string signal)
     {
-        if (!_display.Require(_output)) return;
+        _display.Require();
         using var folder = new TempFolder("signal-window-" + signal);
         var data = folder.File("data");
         var shot = folder.File("last.png");
