@@ -206,12 +206,12 @@ internal static class GameSession
             w.WriteNumber("p99", Math.Round(p99, 4));
             w.WriteNumber("max", Math.Round(max, 4));
             w.WriteEndObject();
-            w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
+            NumberOrNull(w, "allocatedBytesPerFrame", stats.AllocatedBytesPerFrame);
             w.WriteStartObject("allocation");
             w.WriteNumber("steadyFrames", stats.SteadyFrames);
             w.WriteNumber("eventFrames", stats.EventFrames);
             w.WriteNumber("eventBytes", stats.EventBytes);
-            w.WriteNumber("bytesPerFrameWithEvents", Math.Round(stats.AllBytesPerFrame, 2));
+            NumberOrNull(w, "bytesPerFrameWithEvents", stats.AllBytesPerFrame);
             w.WriteNumber("methodsCompiledWhileMeasuring", stats.MethodsCompiledWhileMeasuring);
             w.WriteEndObject();
             w.WriteNumber("peakWorkingSetMB", Math.Round(stats.PeakWorkingSetMB, 1));
@@ -224,6 +224,13 @@ internal static class GameSession
         {
             log.Error("cannot write the report " + path + ": " + e.Message);
         }
+    }
+
+    // A figure that was not measured is written as null, never as a 0 that reads as a measurement.
+    private static void NumberOrNull(Utf8JsonWriter w, string name, double? value)
+    {
+        if (value is { } v) w.WriteNumber(name, Math.Round(v, 2));
+        else w.WriteNull(name);
     }
 }
 
