@@ -135,7 +135,15 @@ public sealed class DesktopHost : IDisposable
         // No multisampling: the game draws textured, upright or turning quads whose edges bilinear filtering already
         // softens, and the flag would cost frames (a third of them under software GL) for edges that barely show.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, Options.Title);
+        try
+        {
+            Raylib.InitWindow(width, height, Options.Title);
+        }
+        finally
+        {
+            // The window holds its own connection now (or failed to): the display check's may go.
+            XServer.Release();
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
