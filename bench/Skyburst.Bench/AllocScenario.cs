@@ -28,10 +28,10 @@ internal static class AllocScenario
         while (!stats.Measuring) Frame(game, stats);
         for (var i = 0; i < MeasuredFrames; i++) Frame(game, stats);
 
-        Figures.Print("alloc.bytesPerFrame", stats.AllocatedBytesPerFrame);
+        Figures.Print("alloc.bytesPerFrame", stats.AllocatedBytesPerFrame ?? double.NaN);
         Figures.Print("alloc.steadyFrames", stats.SteadyFrames);
         Figures.Print("alloc.eventFrames", stats.EventFrames);
-        Figures.Print("alloc.bytesPerFrameWithEvents", stats.AllBytesPerFrame);
+        Figures.Print("alloc.bytesPerFrameWithEvents", stats.AllBytesPerFrame ?? double.NaN);
         foreach (var kind in Kinds)
         {
             var (n, bytes) = stats.ByFirstEvent(kind);

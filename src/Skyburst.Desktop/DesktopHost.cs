@@ -14,7 +14,7 @@ namespace Skyburst.Desktop;
 /// <remarks>
 /// Use, on one thread:
 /// <code>
-/// if (!DesktopHost.HasDisplay()) { Console.Error.WriteLine(DesktopHost.NoDisplayMessage); return 1; }
+/// if (DesktopHost.DisplayProblem() is { } problem) { Console.Error.WriteLine(problem); return 1; }
 /// using var host = new DesktopHost(options, log);
 /// host.Open();
 /// var runtime = new Runtime(new RuntimeOptions { AudioBackend = host.Audio, Services = host.Services, ... });
@@ -83,14 +83,33 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Called each frame after the player's input was read and before the frame runs (the autopilot writes its controls here).</summary>
     public Action<Runtime>? BeforeTick { get; set; }
 
-    /// <summary>Whether a window can be opened here: on Linux and the BSDs only with an X or Wayland display.</summary>
-    /// <remarks>Without one, opening the window crashes the process outright; check before <see cref="Open"/>.</remarks>
-    public static bool HasDisplay() => HasDisplay(Environment.GetEnvironmentVariable);
+    /// <summary>Whether a window can be opened here: see <see cref="DisplayProblem()"/>.</summary>
+    public static bool HasDisplay() => DisplayProblem() == null;
 
-    public static bool HasDisplay(Func<string, string?> env)
+    /// <summary>
+    /// Null when a window can be opened here, else the one line that tells the player why not. On Linux and the BSDs
+    /// the window needs an X display (under Wayland, XWayland's) whose server takes a connection.
+    /// </summary>
+    /// <remarks>Without one, opening the window crashes the process outright; check before <see cref="Open"/>.</remarks>
+    public static string? DisplayProblem() => DisplayProblem(Environment.GetEnvironmentVariable, XServer.TryOpen);
+
+    /// <summary><see cref="DisplayProblem()"/> with the environment and the X server's answer given.</summary>
+    public static string? DisplayProblem(Func<string, string?> env, Func<string, XConnection> connect)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
-        return !string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"));
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        var display = env("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
+                ? NoDisplayMessage
+                : "cannot open a window on Wayland without an X display (DISPLAY, as XWayland gives): use --headless";
+        }
+        return connect(display) switch
+        {
+            XConnection.Opened => null,
+            XConnection.NoLibrary => "cannot open display " + LogText.Escaped(display) + ": libX11 (" + XServer.Library + ") is not installed: use --headless",
+            _ => "cannot open display " + LogText.Escaped(display) + ": use --headless",
+        };
     }
 
     /// <summary>
@@ -107,7 +126,7 @@ public sealed class DesktopHost : IDisposable
     public void Open()
     {
         if (_open) return;
-        if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
+        if (DisplayProblem() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         var width = Math.Clamp(Options.Width ?? Settings.WindowWidth, DesktopSettings.MinWindowSize, DesktopSettings.MaxWindowSize);
         var height = Math.Clamp(Options.Height ?? Settings.WindowHeight, DesktopSettings.MinWindowSize, DesktopSettings.MaxWindowSize);
 
@@ -116,7 +135,15 @@ public sealed class DesktopHost : IDisposable
         // No multisampling: the game draws textured, upright or turning quads whose edges bilinear filtering already
         // softens, and the flag would cost frames (a third of them under software GL) for edges that barely show.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, Options.Title);
+        try
+        {
+            Raylib.InitWindow(width, height, Options.Title);
+        }
+        finally
+        {
+            // The window holds its own connection now (or failed to): the display check's may go.
+            XServer.Release();
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -14,12 +14,19 @@ namespace Skyburst.Desktop;
 /// A missing file gives the defaults. A file that cannot be read or parsed gives the defaults and one log line; the
 /// game goes on, and the next <see cref="Save"/> moves the bad file aside to <c>settings.json.bad</c> before writing,
 /// so a hand edit gone wrong is not lost.
+/// The key map is read with bounds, whatever the file holds: the first <see cref="MaxKeyEntries"/> entries of "keys"
+/// are looked at, a name longer than <see cref="MaxNameLength"/> is not, and an entry naming no action or no key is
+/// left out. What is left out is counted in one log line (the first such name shown escaped), and the next
+/// <see cref="Save"/> keeps the file aside as it does a bad one, since the file written back holds only what was
+/// understood.
 /// </remarks>
 public sealed class DesktopSettings
 {
     public const string FileName = "settings.json";
     public const int MinWindowSize = 100;
     public const int MaxWindowSize = 16384;
+    public const int MaxKeyEntries = 64;
+    public const int MaxNameLength = 32;
 
     public int WindowWidth { get; set; } = DesktopOptions.DefaultWidth;
     public int WindowHeight { get; set; } = DesktopOptions.DefaultHeight;
@@ -45,6 +52,9 @@ public sealed class DesktopSettings
     // As File.ReadAllText does: a byte order mark is dropped.
     private static string DecodeText(byte[] bytes) =>
         bytes.AsSpan().StartsWith(System.Text.Encoding.UTF8.Preamble) ? System.Text.Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3) : System.Text.Encoding.UTF8.GetString(bytes);
+
+    /// <summary>How many entries of "keys" in the file were left out as not understood.</summary>
+    public int IgnoredKeyEntries { get; private set; }
 
     public static string? PathIn(string? folder) => folder == null ? null : System.IO.Path.Combine(folder, FileName);
 
@@ -100,7 +110,11 @@ public sealed class DesktopSettings
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            return FromJson(doc.RootElement);
+            var s = FromJson(doc.RootElement, out var firstIgnored);
+            if (s.IgnoredKeyEntries > 0)
+                log.Warn("settings: " + LogText.Escaped(source, 160) + ": " + s.IgnoredKeyEntries + " entries of \"keys\" ignored (the first: " +
+                         firstIgnored + "); the file is kept aside when the settings are next written");
+            return s;
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
@@ -109,8 +123,9 @@ public sealed class DesktopSettings
         }
     }
 
-    private static DesktopSettings FromJson(JsonElement root)
+    private static DesktopSettings FromJson(JsonElement root, out string? firstIgnored)
     {
+        firstIgnored = null;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         var s = new DesktopSettings();
         if (root.TryGetProperty("window", out var window))
@@ -122,10 +137,25 @@ public sealed class DesktopSettings
         if (root.TryGetProperty("keys", out var keys))
         {
             if (keys.ValueKind != JsonValueKind.Object) throw new FormatException("\"keys\" is not an object");
+            var seen = 0;
             foreach (var entry in keys.EnumerateObject())
             {
-                if (entry.Value.ValueKind != JsonValueKind.String) throw new FormatException("the key for \"" + entry.Name + "\" is not a string");
-                s.SetKey(entry.Name, entry.Value.GetString()!);
+                // Past the bound an entry is only counted: its name is never compared, logged or written back.
+                if (++seen > MaxKeyEntries)
+                {
+                    s.IgnoredKeyEntries++;
+                    firstIgnored ??= "more than " + MaxKeyEntries + " entries";
+                    continue;
+                }
+                if (entry.Value.ValueKind != JsonValueKind.String) throw new FormatException("the key for \"" + LogText.Escaped(entry.Name) + "\" is not a string");
+                var reason = Unusable(entry.Name, entry.Value.GetString()!);
+                if (reason == null)
+                {
+                    s.SetKey(entry.Name, entry.Value.GetString()!);
+                    continue;
+                }
+                s.IgnoredKeyEntries++;
+                firstIgnored ??= reason;
             }
         }
         if (root.TryGetProperty("leaderboard", out var board))
@@ -144,6 +174,16 @@ public sealed class DesktopSettings
         var text = e.GetString()!;
         if (text.Length > maxLength) throw new FormatException("\"leaderboard\": \"" + name + "\" is longer than " + maxLength + " characters");
         return text.Length == 0 ? null : text;
+    }
+
+    // Why an entry cannot be used, as the log shows it; null for one that can.
+    private static string? Unusable(string action, string key)
+    {
+        if (action.Length > MaxNameLength) return "an action name of " + action.Length + " characters";
+        if (!KeyMap.TryGetGameKey(action, out _)) return "unknown action \"" + LogText.Escaped(action) + "\"";
+        if (key.Length > MaxNameLength) return "a key name of " + key.Length + " characters for \"" + action + "\"";
+        if (!KeyMap.TryParsePhysical(key, out _)) return "unknown key \"" + LogText.Escaped(key) + "\" for \"" + action + "\"";
+        return null;
     }
 
     /// <summary>Gives an action a key, replacing what the action had.</summary>
@@ -203,12 +243,13 @@ public sealed class DesktopSettings
         try
         {
             Directory.CreateDirectory(folder);
-            if (LoadedFromBadFile && File.Exists(path))
+            if ((LoadedFromBadFile || IgnoredKeyEntries > 0) && File.Exists(path))
             {
                 File.Move(path, path + ".bad", overwrite: true);
-                log.Info("settings: kept the unreadable settings file as " + path + ".bad");
+                log.Info("settings: kept the " + (LoadedFromBadFile ? "unreadable" : "partly understood") + " settings file as " + path + ".bad");
             }
             LoadedFromBadFile = false;
+            IgnoredKeyEntries = 0;
             DataFile.Replace(path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
             return true;
         }

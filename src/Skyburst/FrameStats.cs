@@ -11,7 +11,11 @@ namespace Skyburst;
 /// <see cref="WarmUpFrames"/> frames and <see cref="WarmUpSeconds"/> of wall time: start-up, the first uses of the code
 /// and the JIT's tiering are not the steady state; the bench waits longer). A frame in which one of the few-times-a-run
 /// <see cref="FrameEvent"/>s happened is an event frame; every other frame is steady state, and steady frames must
-/// allocate nothing. Both are counted, and event frames' bytes are added up by their first event.
+/// allocate nothing. Both are counted, and event frames' bytes are added up by their first event. A run too short to
+/// warm up measures no steady frame, and then has no allocation figure at all (null, not 0).
+/// Frame times cover every frame of the run, warm-up included (<see cref="FrameTimeHistogram"/>). The peak working set
+/// is the kernel's own high-water mark of the process's resident memory, read when asked, so no spike between frames
+/// is missed.
 /// </remarks>
 internal sealed class FrameStats
 {
@@ -21,12 +25,11 @@ internal sealed class FrameStats
     /// itself allocates now and then on the main thread, in whatever game code is running.</summary>
     public const double WarmUpSeconds = 1.5;
 
-    private const int Capacity = 1 << 16;
     private const FrameEvent Lingering = FrameEvent.SceneBuilt | FrameEvent.RunStartedOrEnded;
     private static readonly int Kinds = BitOperations.Log2((uint)FrameEvent.ContentLoaded) + 1;
 
     private readonly Runtime _runtime;
-    private readonly float[] _ms = new float[Capacity];
+    private readonly FrameTimeHistogram _times = new();
     private readonly long[] _kindFrames = new long[Kinds];
     private readonly long[] _kindBytes = new long[Kinds];
     private long _count;
@@ -34,7 +37,6 @@ internal sealed class FrameStats
     private long _allocBefore;
     private FrameCounters _before;
     private FrameEvent _last;
-    private long _peakWorkingSet;
     private long _firstFrameAt;
     private long _jitAtStart;
 
@@ -65,8 +67,7 @@ internal sealed class FrameStats
     {
         var bytes = GC.GetAllocatedBytesForCurrentThread() - _allocBefore;
         var now = Stopwatch.GetTimestamp();
-        _ms[_count % Capacity] = (float)Stopwatch.GetElapsedTime(_startTicks, now).TotalMilliseconds;
-        _count++;
+        AddFrameTime(Stopwatch.GetElapsedTime(_startTicks, now).TotalMilliseconds);
         var happened = FrameCounters.Read(_runtime, _contentLoads).Since(_before);
         var events = happened | (_last & Lingering);
         _last = happened;
@@ -79,7 +80,13 @@ internal sealed class FrameStats
             Measuring = true;
             _jitAtStart = JitInfo.GetCompiledMethodCount();
         }
-        if ((_count & 255) == 0) _peakWorkingSet = Math.Max(_peakWorkingSet, Environment.WorkingSet);
+    }
+
+    /// <summary>Counts one frame of <paramref name="ms"/> milliseconds; <see cref="End"/> calls it with the frame it timed.</summary>
+    internal void AddFrameTime(double ms)
+    {
+        _times.Add(ms);
+        _count++;
     }
 
     private bool WarmedUp(long now) =>
@@ -110,11 +117,11 @@ internal sealed class FrameStats
     public long EventFrames { get; private set; }
     public long EventBytes { get; private set; }
 
-    /// <summary>Bytes allocated per steady-state frame: the figure that must be 0.</summary>
-    public double AllocatedBytesPerFrame => SteadyFrames == 0 ? 0 : SteadyBytes / (double)SteadyFrames;
+    /// <summary>Bytes allocated per steady-state frame: the figure that must be 0; null when no steady frame was measured.</summary>
+    public double? AllocatedBytesPerFrame => SteadyFrames == 0 ? null : SteadyBytes / (double)SteadyFrames;
 
-    /// <summary>Bytes allocated per measured frame, event frames included.</summary>
-    public double AllBytesPerFrame => SteadyFrames + EventFrames == 0 ? 0 : (SteadyBytes + EventBytes) / (double)(SteadyFrames + EventFrames);
+    /// <summary>Bytes allocated per measured frame, event frames included; null when no frame was measured.</summary>
+    public double? AllBytesPerFrame => SteadyFrames + EventFrames == 0 ? null : (SteadyBytes + EventBytes) / (double)(SteadyFrames + EventFrames);
 
     /// <summary>Methods compiled (or recompiled at a higher tier) since the measurement began; near 0 after a good warm-up.</summary>
     public long MethodsCompiledWhileMeasuring => Measuring ? JitInfo.GetCompiledMethodCount() - _jitAtStart : 0;
@@ -126,15 +133,17 @@ internal sealed class FrameStats
         return (_kindFrames[i], _kindBytes[i]);
     }
 
-    public double PeakWorkingSetMB => Math.Max(_peakWorkingSet, Environment.WorkingSet) / (1024.0 * 1024.0);
-
-    public (double p50, double p99, double max) Percentiles()
+    /// <summary>The most memory the process has held resident so far, as the kernel counts it (its high-water mark).</summary>
+    public double PeakWorkingSetMB
     {
-        var n = (int)Math.Min(_count, Capacity);
-        if (n == 0) return (0, 0, 0);
-        var copy = new float[n];
-        Array.Copy(_ms, copy, n);
-        Array.Sort(copy);
-        return (copy[n / 2], copy[Math.Min(n - 1, (int)(n * 0.99))], copy[n - 1]);
+        get
+        {
+            using var self = Process.GetCurrentProcess();
+            // Where the system keeps no high-water mark the figure is 0: the current working set is the best there is.
+            return Math.Max(self.PeakWorkingSet64, Environment.WorkingSet) / (1024.0 * 1024.0);
+        }
     }
+
+    /// <summary>Percentiles and maximum of the wall time of every frame so far; zeros before the first frame.</summary>
+    public (double p50, double p99, double max) Percentiles() => (_times.Quantile(0.5), _times.Quantile(0.99), _times.MaxMs);
 }

@@ -28,9 +28,9 @@ internal static class GameSession
             Console.Error.WriteLine("skyburst: " + noContent);
             return 1;
         }
-        if (!o.Headless && !WindowRunner.HasDisplay())
+        if (!o.Headless && WindowRunner.DisplayProblem() is { } noDisplay)
         {
-            Console.Error.WriteLine("skyburst: no display: use --headless");
+            Console.Error.WriteLine("skyburst: " + noDisplay);
             return 1;
         }
 
@@ -51,6 +51,8 @@ internal static class GameSession
         var config = LoadContent(contentRoot, log);
         if (config == null) return 1;
 
+        // From here on a signal closes the game as the window's close does, with the report and everything else written.
+        using var signals = new ExitSignals();
         log.Info("starting: data folder " + dataFolder + ", seed " + o.Seed + (o.Headless ? ", headless" : ", window") + (o.Bot ? ", bot" : ""));
         using var window = o.Headless ? null : WindowRunner.Open(o, dataFolder, log, PicturePaths(config), contentRoot);
         var runtime = CreateRuntime(o, config, contentRoot, dataFolder, log, window);
@@ -61,13 +63,14 @@ internal static class GameSession
         int exit;
         if (o.Headless)
         {
-            exit = RunHeadless(runtime, autopilot, o.Seconds, stats, lastQuarter);
+            exit = RunHeadless(runtime, autopilot, o.Seconds, stats, lastQuarter, signals, log);
         }
         else
         {
-            exit = WindowRunner.Run(window!, runtime, o, autopilot, stats, lastQuarter);
+            exit = WindowRunner.Run(window!, runtime, o, autopilot, stats, lastQuarter, signals);
         }
         wall.Stop();
+        if (signals.Received) log.Info(signals.Name + " received: closing the game");
         SavePendingProgress();
         if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, stats, lastQuarter, wall.Elapsed.TotalSeconds, o.Seed, log);
         DesktopServices.Stop(runtime.Services);
@@ -148,24 +151,21 @@ internal static class GameSession
         }
     }
 
-    private static volatile bool _interrupted;
+    /// <summary>Logged once the first headless frame is done: the game is running.</summary>
+    internal const string HeadlessRunningMessage = "first frame done";
 
-    private static int RunHeadless(Runtime runtime, Autopilot? autopilot, double? seconds, FrameStats stats, LastQuarter lastQuarter)
+    private static int RunHeadless(Runtime runtime, Autopilot? autopilot, double? seconds, FrameStats stats, LastQuarter lastQuarter, ExitSignals signals, GameLog log)
     {
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            _interrupted = true;
-        };
         var loop = new GameLoop(runtime, null);
         runtime.Scene.Load();
         var frames = seconds.HasValue ? (long)Math.Round(seconds.Value * 60.0) : long.MaxValue;
-        for (long f = 0; f < frames && !runtime.QuitRequested && !_interrupted; f++)
+        for (long f = 0; f < frames && !runtime.QuitRequested && !signals.Received; f++)
         {
             stats.Begin();
             HeadlessFrame(runtime, loop, autopilot);
             stats.End();
             lastQuarter.Observe(runtime);
+            if (f == 0) log.Info(HeadlessRunningMessage);
         }
         return 0;
     }
@@ -206,12 +206,12 @@ internal static class GameSession
             w.WriteNumber("p99", Math.Round(p99, 4));
             w.WriteNumber("max", Math.Round(max, 4));
             w.WriteEndObject();
-            w.WriteNumber("allocatedBytesPerFrame", Math.Round(stats.AllocatedBytesPerFrame, 2));
+            NumberOrNull(w, "allocatedBytesPerFrame", stats.AllocatedBytesPerFrame);
             w.WriteStartObject("allocation");
             w.WriteNumber("steadyFrames", stats.SteadyFrames);
             w.WriteNumber("eventFrames", stats.EventFrames);
             w.WriteNumber("eventBytes", stats.EventBytes);
-            w.WriteNumber("bytesPerFrameWithEvents", Math.Round(stats.AllBytesPerFrame, 2));
+            NumberOrNull(w, "bytesPerFrameWithEvents", stats.AllBytesPerFrame);
             w.WriteNumber("methodsCompiledWhileMeasuring", stats.MethodsCompiledWhileMeasuring);
             w.WriteEndObject();
             w.WriteNumber("peakWorkingSetMB", Math.Round(stats.PeakWorkingSetMB, 1));
@@ -224,6 +224,13 @@ internal static class GameSession
         {
             log.Error("cannot write the report " + path + ": " + e.Message);
         }
+    }
+
+    // A figure that was not measured is written as null, never as a 0 that reads as a measurement.
+    private static void NumberOrNull(Utf8JsonWriter w, string name, double? value)
+    {
+        if (value is { } v) w.WriteNumber(name, Math.Round(v, 2));
+        else w.WriteNull(name);
     }
 }
 

@@ -36,7 +36,10 @@ internal static class Program
         var badValue = Check(parsed.GetValue(seconds) is { } s && (s < 0 || !double.IsFinite(s)), "--seconds must be a non-negative number")
             ?? Check(parsed.GetValue(width) is { } w && (w < 100 || w > 16384), "--width must be from 100 to 16384")
             ?? Check(parsed.GetValue(height) is { } h && (h < 100 || h > 16384), "--height must be from 100 to 16384")
-            ?? Check(parsed.GetValue(leaderboardUrl) is { } u && Desktop.Services.GlobalBoardClient.ParseServer(u, out _) == null, "--leaderboard-url must be an http or https address");
+            ?? Check(parsed.GetValue(leaderboardUrl) is { } u && Desktop.Services.GlobalBoardClient.ParseServer(u, out _) == null, "--leaderboard-url must be an http or https address")
+            ?? FileName("--report", parsed.GetResult(report) != null, parsed.GetValue(report))
+            ?? FileName("--screenshot", parsed.GetResult(screenshot) != null, parsed.GetValue(screenshot))
+            ?? Check(parsed.GetResult(dataDir) != null && string.IsNullOrWhiteSpace(parsed.GetValue(dataDir)), "--data-dir needs a folder name, not an empty text");
         if (badValue != null)
         {
             Console.Error.WriteLine("skyburst: " + badValue + " (see --help)");
@@ -61,6 +64,18 @@ internal static class Program
     }
 
     private static string? Check(bool bad, string message) => bad ? message : null;
+
+    /// <summary>
+    /// Why the value of a given option cannot name a file to write, if it cannot: checked before the run, because the
+    /// file is written only at exit and a run may be long.
+    /// </summary>
+    private static string? FileName(string option, bool given, string? path)
+    {
+        if (!given) return null;
+        if (string.IsNullOrWhiteSpace(path)) return option + " needs a file name, not an empty text";
+        if (Path.EndsInDirectorySeparator(path) || Directory.Exists(path)) return option + " needs a file name, not the folder " + path;
+        return null;
+    }
 
     /// <summary>Parses an option's one value as a number, with an error that says which option and what was given.</summary>
     private static Func<ArgumentResult, T?> Number<T>(string option) where T : struct, System.Numerics.INumber<T> => result =>

@@ -8,7 +8,7 @@ namespace Skyburst;
 /// <summary>Runs the game in its desktop window.</summary>
 internal static class WindowRunner
 {
-    public static bool HasDisplay() => DesktopHost.HasDisplay();
+    public static string? DisplayProblem() => DesktopHost.DisplayProblem();
 
     /// <summary>Opens the window; the <paramref name="pictures"/> are decoded, and the font made, on other cores meanwhile, for the first frame.</summary>
     public static DesktopHost Open(SessionOptions o, string dataFolder, GameLog log, IEnumerable<string> pictures, string contentRoot)
@@ -34,7 +34,7 @@ internal static class WindowRunner
         return host;
     }
 
-    public static int Run(DesktopHost host, Runtime runtime, SessionOptions o, Autopilot? autopilot, FrameStats stats, LastQuarter lastQuarter)
+    public static int Run(DesktopHost host, Runtime runtime, SessionOptions o, Autopilot? autopilot, FrameStats stats, LastQuarter lastQuarter, ExitSignals signals)
     {
         var loop = new GameLoop(runtime, host.Renderer);
         runtime.Scene.Load();
@@ -47,7 +47,7 @@ internal static class WindowRunner
         };
         stats.Begin();
         var seconds = o.Seconds;
-        host.Run(runtime, loop, seconds.HasValue ? () => runtime.Clock.Time >= seconds.Value : null);
+        host.Run(runtime, loop, () => signals.Received || (seconds.HasValue && runtime.Clock.Time >= seconds.Value));
         if (o.ScreenshotPath != null) host.SaveScreenshot(o.ScreenshotPath);
         return 0;
     }

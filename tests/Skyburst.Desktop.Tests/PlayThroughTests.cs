@@ -298,6 +298,7 @@ public sealed partial class PlayThroughTests
         var t = new Tally(Num("score"), Num("best"), Num("time"), Num("stars"), Num("kills"));
         _output.WriteLine("game over " + n + ": " + t);
         Assert.True(t.Score == t.Time + t.Stars + t.Kills, $"the tally of run {n} does not add up: {t}");
+        Assert.True(t.Stars == 2 * Num("starCount") && t.Kills == Num("killPoints"), $"the counts of run {n} do not match their points: {m.Value}");
         Assert.True(t.Time >= 1, $"run {n} lasted under a second: {t}");
         return t;
     }
@@ -309,6 +310,6 @@ public sealed partial class PlayThroughTests
         return reader.ReadToEnd();
     }
 
-    [GeneratedRegex(@"game over: score (?<score>\d+), best (?<best>\d+), time \+(?<time>\d+), stars \+(?<stars>\d+), kills \+(?<kills>\d+)")]
+    [GeneratedRegex(@"game over: score (?<score>\d+), best (?<best>\d+), time \+(?<time>\d+), stars (?<starCount>\d+) \(\+(?<stars>\d+)\), kills (?<kills>\d+) \(\+(?<killPoints>\d+)\)")]
     private static partial Regex GameOverLine();
 }

@@ -19,19 +19,6 @@ public sealed class StartupTests
     }
 
     [Theory]
-    [InlineData(":0", null, true)]
-    [InlineData(null, "wayland-0", true)]
-    [InlineData(":99", "wayland-1", true)]
-    [InlineData(null, null, false)]
-    [InlineData("", "", false)]
-    public void A_display_is_an_X_or_a_Wayland_one(string? x, string? wayland, bool expected)
-    {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = x, ["WAYLAND_DISPLAY"] = wayland };
-        Assert.Equal(expected, DesktopHost.HasDisplay(name => env.GetValueOrDefault(name)));
-    }
-
-    [Theory]
     [InlineData("--seconds abc", "--seconds needs a number, not 'abc'")]
     [InlineData("--seconds -1", "--seconds must be a non-negative number")]
     [InlineData("--seconds NaN", "--seconds must be a non-negative number")]

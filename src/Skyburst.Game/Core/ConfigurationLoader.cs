@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Skyburst.Engine.Audio;
+using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Assets;
 
@@ -309,21 +310,7 @@ public static class ConfigurationLoader
     }
 
     /// <summary>Text of the file as a message shows it: control characters escaped, and cut to a readable length.</summary>
-    private static string Shown(string s, int length = 60)
-    {
-        var sb = new System.Text.StringBuilder(Math.Min(s.Length, length) + 8);
-        foreach (var ch in s)
-        {
-            if (sb.Length >= length)
-            {
-                sb.Append('…');
-                break;
-            }
-            if (char.IsControl(ch)) sb.Append("\\u").Append(((int)ch).ToString("X4", CultureInfo.InvariantCulture));
-            else sb.Append(ch);
-        }
-        return sb.ToString();
-    }
+    private static string Shown(string s, int length = 60) => LogText.Escaped(s, length);
 
     public static bool TryColour(string s, out Color32 colour)
     {

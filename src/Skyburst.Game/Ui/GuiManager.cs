@@ -253,13 +253,17 @@ public sealed class GuiManager : Component
         gameUIItems?.SetActive(false);
         gameOverMenu?.SetActive(true);
         // The tally as the screen shows it, one line a run, for whoever reads the log (the window tests among them).
-        Log.Info(GameOverLine(gm.currentScore, shownBest, (int)timePoints, 2 * gm.currentStars, gm.currentEnemyKilled));
+        Log.Info(GameOverLine(gm.currentScore, shownBest, (int)timePoints, gm.currentStars, 2 * gm.currentStars, gm.currentEnemyKilled));
         GlobalBoardReport.Send(Runtime.Services.GlobalBoard, gm, (int)timePoints, timePoints + heldTime);
     }
 
-    /// <summary>The log line of a finished run: "game over: score 57, best 50, time +40, stars +12, kills +5".</summary>
-    public static string GameOverLine(int score, int best, int time, int starPoints, int kills) =>
-        "game over: score " + Num(score) + ", best " + Num(best) + ", time +" + Num(time) + ", stars +" + Num(starPoints) + ", kills +" + Num(kills);
+    /// <summary>
+    /// The log line of a finished run, each count apart from the points it earned (the card shows only the points):
+    /// "game over: score 57, best 50, time +40, stars 6 (+12), kills 5 (+5)".
+    /// </summary>
+    public static string GameOverLine(int score, int best, int time, int stars, int starPoints, int kills) =>
+        "game over: score " + Num(score) + ", best " + Num(best) + ", time +" + Num(time) + ", stars " + Num(stars) + " (+" + Num(starPoints) +
+        "), kills " + Num(kills) + " (+" + Num(kills) + ")";
 
     public void UpdateHealthBar(int _currentHealth, int _maxHealth)
     {

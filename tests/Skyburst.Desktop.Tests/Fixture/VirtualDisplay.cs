@@ -60,7 +60,9 @@ public sealed class VirtualDisplay : IDisposable
             var display = ":" + n;
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < deadline && !xvfb.HasExited && !Answers(display)) Thread.Sleep(100);
-            if (!xvfb.HasExited && Answers(display))
+            // Another test run may have started a server on the same number a moment earlier: ours then exits, but
+            // not before the other one answers. The lock file names the server that holds the number.
+            if (!xvfb.HasExited && Answers(display) && HoldsLock(n, xvfb))
             {
                 _xvfb = xvfb;
                 Display = display;
@@ -89,6 +91,22 @@ public sealed class VirtualDisplay : IDisposable
     {
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!Answers(display) && DateTime.UtcNow < deadline) Thread.Sleep(100);
+    }
+
+    private static bool HoldsLock(int n, Process xvfb)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText("/tmp/.X" + n + "-lock").Trim(), out var pid) && pid == xvfb.Id && !xvfb.HasExited;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static bool Answers(string display) => Tool.Run("xdpyinfo", ["-display", display], timeoutMs: 5_000).Ok;

@@ -55,7 +55,8 @@ public class GameOverTallyTests
 
         // The log has the card's tally in one line, for a reader outside the game (the window tests read it there).
         var shown = Read(g);
-        var line = $"game over: score {shown.Score}, best {shown.Best["Best ".Length..]}, time {shown.Time}, stars {shown.Stars}, kills {shown.Kills}";
+        // The counts are there apart from their points: the stars taken, not the points they gave.
+        var line = $"game over: score {shown.Score}, best {shown.Best["Best ".Length..]}, time {shown.Time}, stars {gm.currentStars} ({shown.Stars}), kills {gm.currentEnemyKilled} ({shown.Kills})";
         Assert.Single(g.H.Log.Lines, l => l.StartsWith("game over:", StringComparison.Ordinal));
         Assert.Contains(line, g.H.Log.Lines);
 
