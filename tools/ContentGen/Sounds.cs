@@ -21,6 +21,18 @@ internal static class Sounds
         new("explosion_enemy", ExplosionEnemy()),
         new("explosion_player", ExplosionPlayer()),
         new("pickup", Pickup()),
+        new("gun", Gun()),
+        new("missile_launch", MissileLaunch()),
+        new("mine_drop", MineDrop()),
+        new("hit", Hit()),
+        new("shield_hit", ShieldHit()),
+        new("powerup", PowerUp()),
+        new("purchase", Purchase()),
+        new("refused", Refused()),
+        new("new_best", NewBest()),
+        new("game_over", GameOver()),
+        new("music_menu", Music.Menu()),
+        new("music_flight", Music.Flight()),
     ];
 
     // ---- loops ---------------------------------------------------------------------------------
@@ -126,7 +138,7 @@ internal static class Sounds
     /// Normalises a periodic buffer and rotates it to start at a quiet zero crossing, so even the first
     /// play starts cleanly while the wrap from the last sample to the first stays seamless.
     /// </summary>
-    private static float[] FinishLoop(double[] x)
+    internal static float[] FinishLoop(double[] x)
     {
         int n = x.Length;
         double mean = x.Average();
@@ -252,6 +264,197 @@ internal static class Sounds
         return Normalize(x);
     }
 
+    /// <summary>One shot of the gun, 90 ms: a tight filtered crack over a short low knock; it repeats five times a second, so it stays small.</summary>
+    public static float[] Gun()
+    {
+        int n = (int)(0.09 * Rate);
+        var rng = new Rng(0x6C0A1UL);
+        var x = new double[n];
+        var svf = new Svf();
+        double phase = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double t = (double)i / Rate;
+            double crack = svf.Band(rng.Next() * 2 - 1, 2600 - 1800 * (t / 0.09), 1.4) * Math.Exp(-t / 0.012);
+            double f = 180 + 260 * Math.Exp(-t / 0.01);
+            phase += 2 * Math.PI * f / Rate;
+            double knock = Math.Sin(phase) * Math.Exp(-t / 0.022);
+            x[i] = crack * 1.6 + knock * 0.8;
+        }
+
+        Saturate(x, 1.8);
+        Fade(x, 0.0005, 0.02);
+        return Normalize(x);
+    }
+
+    /// <summary>A missile leaving, 0.7 s: an ignition pop, then a rising hiss of rocket exhaust that moves away.</summary>
+    public static float[] MissileLaunch()
+    {
+        int n = (int)(0.7 * Rate);
+        var rng = new Rng(0x5A11EUL);
+        var x = new double[n];
+        var svf = new Svf();
+        for (int i = 0; i < n; i++)
+        {
+            double t = (double)i / Rate;
+            double cutoff = 900 + 4200 * (1 - Math.Exp(-t / 0.12)) * Math.Exp(-t / 0.9);
+            double hiss = svf.Low(rng.Next() * 2 - 1, cutoff, 0.9);
+            double env = (1 - Math.Exp(-t / 0.03)) * Math.Exp(-t / 0.28);
+            x[i] = hiss * env * 2.0;
+        }
+
+        AddBlast(x, rng, 0, 0.5, cutoffStart: 5000, cutoffEnd: 400, decay: 0.04, thumpHz: 150, thumpEndHz: 70, thumpDecay: 0.05);
+        HighPass(x, 60);
+        Fade(x, 0.001, 0.15);
+        return Normalize(x);
+    }
+
+    /// <summary>A mine let go, 0.4 s: a metallic clunk and, after it, the mine's two-note arming beep.</summary>
+    public static float[] MineDrop()
+    {
+        int n = (int)(0.4 * Rate);
+        var x = new double[n];
+        foreach (var (hz, amp) in new[] { (310.0, 1.0), (523.0, 0.6), (797.0, 0.4), (1210.0, 0.25) })
+        {
+            for (int i = 0; i < n; i++)
+            {
+                double t = (double)i / Rate;
+                x[i] += amp * Math.Sin(2 * Math.PI * hz * t) * Math.Exp(-t / 0.05);
+            }
+        }
+
+        foreach (var (start, hz) in new[] { (0.16, 1760.0), (0.26, 2349.0) })
+        {
+            int i0 = (int)(start * Rate);
+            for (int i = i0; i < n; i++)
+            {
+                double t = (double)(i - i0) / Rate;
+                double env = (1 - Math.Exp(-t / 0.002)) * Math.Exp(-t / 0.03);
+                x[i] += 0.35 * env * Math.Sign(Math.Sin(2 * Math.PI * hz * t)) * 0.6;
+            }
+        }
+
+        Fade(x, 0.0005, 0.05);
+        return Normalize(x);
+    }
+
+    /// <summary>A bullet striking the player, 0.3 s: a hard metallic crunch with a dull body thud, unmistakably bad news.</summary>
+    public static float[] Hit()
+    {
+        int n = (int)(0.3 * Rate);
+        var rng = new Rng(0x417UL);
+        var x = new double[n];
+        AddBlast(x, rng, 0, 0.8, cutoffStart: 4500, cutoffEnd: 500, decay: 0.05, thumpHz: 110, thumpEndHz: 55, thumpDecay: 0.09);
+        foreach (var hz in new[] { 890.0, 1337.0, 2011.0 })
+        {
+            for (int i = 0; i < n; i++)
+            {
+                double t = (double)i / Rate;
+                x[i] += 0.18 * Math.Sin(2 * Math.PI * hz * t) * Math.Exp(-t / 0.04);
+            }
+        }
+
+        Saturate(x, 2.4);
+        Fade(x, 0.0005, 0.06);
+        return Normalize(x);
+    }
+
+    /// <summary>The shield taking a hit, 0.5 s: a bright electric zap that falls away in a shimmering ring.</summary>
+    public static float[] ShieldHit()
+    {
+        int n = (int)(0.5 * Rate);
+        var rng = new Rng(0x5E1DUL);
+        var x = new double[n];
+        double p1 = 0, p2 = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double t = (double)i / Rate;
+            double f = 600 + 2400 * Math.Exp(-t / 0.06);
+            p1 += 2 * Math.PI * f / Rate;
+            p2 += 2 * Math.PI * (f * 1.5 + 37) / Rate;
+            double ring = Math.Sin(p1) * Math.Sin(p2);
+            double buzz = (rng.Next() * 2 - 1) * Math.Exp(-t / 0.015) * 0.6;
+            double trem = 0.7 + 0.3 * Math.Sin(2 * Math.PI * 28 * t);
+            x[i] = (ring * trem + buzz) * Math.Exp(-t / 0.14);
+        }
+
+        Fade(x, 0.0005, 0.1);
+        return Normalize(x);
+    }
+
+    /// <summary>A power-up taken, 0.6 s: an upward sweep under a quick major chord, bigger than a star.</summary>
+    public static float[] PowerUp()
+    {
+        int n = (int)(0.6 * Rate);
+        var x = new double[n];
+        double ph = 0;
+        for (int i = 0; i < n; i++)
+        {
+            double t = (double)i / Rate;
+            double f = 330 * Math.Pow(2, t / 0.25);
+            ph += 2 * Math.PI * Math.Min(f, 2600) / Rate;
+            x[i] += 0.35 * Math.Sin(ph) * Math.Exp(-t / 0.2);
+        }
+
+        AddNotes(x, [(0.05, 784.0), (0.11, 987.8), (0.17, 1174.7), (0.23, 1568.0)], decay: 0.16, level: 0.6);
+        Fade(x, 0.0005, 0.12);
+        return Normalize(x);
+    }
+
+    /// <summary>A plane bought, 1.0 s: a cascade of coin chimes landing on a bright chord.</summary>
+    public static float[] Purchase()
+    {
+        int n = (int)(1.0 * Rate);
+        var x = new double[n];
+        AddNotes(x, [(0.0, 1568.0), (0.06, 2093.0), (0.12, 1568.0), (0.18, 2093.0), (0.24, 2637.0)], decay: 0.08, level: 0.5);
+        AddNotes(x, [(0.32, 523.3), (0.32, 659.3), (0.32, 784.0), (0.32, 1046.5)], decay: 0.35, level: 0.45);
+        Fade(x, 0.0005, 0.2);
+        return Normalize(x);
+    }
+
+    /// <summary>Not enough stars, 0.32 s: two low, buzzy notes going down.</summary>
+    public static float[] Refused()
+    {
+        int n = (int)(0.32 * Rate);
+        var x = new double[n];
+        foreach (var (start, hz) in new[] { (0.0, 233.1), (0.14, 174.6) })
+        {
+            int i0 = (int)(start * Rate);
+            var lp = new OnePole(1400);
+            for (int i = i0; i < n; i++)
+            {
+                double t = (double)(i - i0) / Rate;
+                double env = (1 - Math.Exp(-t / 0.003)) * Math.Exp(-t / 0.06);
+                double saw = 2 * (hz * t - Math.Floor(hz * t + 0.5));
+                x[i] += env * lp.Low(saw);
+            }
+        }
+
+        Fade(x, 0.0005, 0.05);
+        return Normalize(x);
+    }
+
+    /// <summary>A new best score, 1.3 s: a short brass-like fanfare rising to a held chord.</summary>
+    public static float[] NewBest()
+    {
+        int n = (int)(1.3 * Rate);
+        var x = new double[n];
+        AddBrass(x, [(0.0, 0.12, 523.3), (0.13, 0.12, 659.3), (0.26, 0.12, 784.0), (0.39, 0.85, 1046.5), (0.39, 0.85, 784.0), (0.39, 0.85, 659.3)]);
+        AddNotes(x, [(0.39, 2093.0), (0.47, 2637.0), (0.55, 3136.0)], decay: 0.2, level: 0.2);
+        Fade(x, 0.001, 0.3);
+        return Normalize(x);
+    }
+
+    /// <summary>The run is over, 1.4 s: three soft notes falling into a minor chord.</summary>
+    public static float[] GameOver()
+    {
+        int n = (int)(1.4 * Rate);
+        var x = new double[n];
+        AddBrass(x, [(0.0, 0.22, 392.0), (0.24, 0.22, 349.2), (0.48, 0.9, 311.1), (0.48, 0.9, 261.6), (0.48, 0.9, 196.0)]);
+        Fade(x, 0.001, 0.35);
+        return Normalize(x);
+    }
+
     // ---- building blocks -----------------------------------------------------------------------
 
     /// <summary>Noise through a falling low-pass, plus a sine thump dropping in pitch.</summary>
@@ -295,6 +498,46 @@ internal static class Sounds
         }
     }
 
+    /// <summary>Bell-like notes: a sine with a little octave and fifth, struck and decaying.</summary>
+    internal static void AddNotes(double[] x, (double Start, double Hz)[] notes, double decay, double level)
+    {
+        foreach (var (start, hz) in notes)
+        {
+            int i0 = (int)(start * Rate);
+            for (int i = i0; i < x.Length; i++)
+            {
+                double t = (double)(i - i0) / Rate;
+                double env = (1 - Math.Exp(-t / 0.003)) * Math.Exp(-t / decay);
+                if (env < 1e-4 && t > 0.01) break;
+                double p = 2 * Math.PI * hz * t;
+                x[i] += level * env * (Math.Sin(p) + 0.25 * Math.Sin(2 * p) + 0.08 * Math.Sin(3 * p));
+            }
+        }
+    }
+
+    /// <summary>Held notes with a brassy, slightly buzzing tone: harmonics that open up with the attack.</summary>
+    private static void AddBrass(double[] x, (double Start, double Length, double Hz)[] notes)
+    {
+        foreach (var (start, length, hz) in notes)
+        {
+            int i0 = (int)(start * Rate);
+            int len = (int)(length * Rate);
+            for (int j = 0; j < len && i0 + j < x.Length; j++)
+            {
+                double t = (double)j / Rate;
+                double env = (1 - Math.Exp(-t / 0.02)) * Math.Min(1, (length - t) / 0.06) * (0.8 + 0.2 * Math.Exp(-t / 0.1));
+                double bright = 0.4 + 0.6 * Math.Exp(-t / 0.25);
+                double v = 0;
+                for (int k = 1; k <= 6; k++)
+                {
+                    v += Math.Sin(2 * Math.PI * hz * k * t + k) / k * Math.Pow(bright, k - 1);
+                }
+
+                x[i0 + j] += 0.4 * env * v * (1 + 0.01 * Math.Sin(2 * Math.PI * 5 * t));
+            }
+        }
+    }
+
     private static void Saturate(double[] x, double drive)
     {
         for (int i = 0; i < x.Length; i++)
@@ -303,7 +546,7 @@ internal static class Sounds
         }
     }
 
-    private static void HighPass(double[] x, double hz)
+    internal static void HighPass(double[] x, double hz)
     {
         var f = new OnePole(hz);
         for (int i = 0; i < x.Length; i++)
@@ -327,7 +570,7 @@ internal static class Sounds
         }
     }
 
-    private static float[] Normalize(double[] x)
+    internal static float[] Normalize(double[] x)
     {
         double peak = x.Max(Math.Abs);
         double target = Math.Pow(10, PeakDb / 20.0);
@@ -335,7 +578,7 @@ internal static class Sounds
         return x.Select(v => (float)(v * g)).ToArray();
     }
 
-    private sealed class OnePole(double hz)
+    internal sealed class OnePole(double hz)
     {
         private readonly double _a = 1 - Math.Exp(-2 * Math.PI * hz / Rate);
         private double _y;
