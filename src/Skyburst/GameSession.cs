@@ -94,6 +94,10 @@ internal static class GameSession
         {
             if (resources.LoadSprite(file) == null) faults.Add("content/sprites/" + file + ": missing or not a PNG file");
         }
+        foreach (var file in FeedbackAuthoring.Files())
+        {
+            if (resources.LoadClip(file) == null) faults.Add("content/sounds/" + file + ": missing or not a PCM WAV file");
+        }
         if (faults.Count > 0 || config.Record == null)
         {
             Console.Error.WriteLine("skyburst: the game's content is not usable:");

@@ -22,6 +22,7 @@ public static class GameSceneBuilder
         ShopAuthoring.Build(scene, content, screens);
         ServicesAuthoring.Build(scene, content, screens);
         PauseAuthoring.Build(scene, content);
+        FeedbackAuthoring.Build(scene, content);
         _ = world;
     }
 }

@@ -1,5 +1,6 @@
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Core;
+using Skyburst.Game.Feedback;
 using Skyburst.Game.Services;
 using Skyburst.Game.Ui;
 using Skyburst.Game.World;
@@ -10,7 +11,8 @@ namespace Skyburst.Game.Player;
 public sealed partial class PlaneController
 {
     /// <summary>
-    /// Stars and power-ups, told apart by tag alone; the first matching row acts. Threats are not handled here: enemy
+    /// Stars and power-ups, told apart by tag alone; the first matching row acts, and a star or a power-up taken
+    /// asks for its sound. Threats are not handled here: enemy
     /// bullets call <see cref="ReduceHealth"/> themselves and enemy planes ram from their own side.
     /// </summary>
     protected override void OnTrigger(GameObject other)
@@ -31,6 +33,8 @@ public sealed partial class PlaneController
             }
             other.SetActive(false);
             if (Spawner.instance != null) Spawner.instance.currentPoints -= 1;
+            GameSounds.Request(Cue.Star);
+            return;
         }
         else if (tag == "DoubleBullet")
         {
@@ -65,6 +69,11 @@ public sealed partial class PlaneController
             GuiManager.SetText(gui?.currentMines, currentMines);
             other.SetActive(false);
         }
+        else
+        {
+            return;
+        }
+        GameSounds.Request(Cue.PowerUp);
     }
 
     /// <summary>Takes hit points (an enemy bullet takes 1); at zero or below the run ends and the plane goes.</summary>
@@ -73,6 +82,7 @@ public sealed partial class PlaneController
     {
         currentHealth -= _health;
         GuiManager.instance?.UpdateHealthBar(currentHealth, maxHealth);
+        GameSounds.Request(Cue.Hit);
         if (currentHealth > 0) return;
         RunLog.instance?.NoteEnd("damage");
         ShareScreenShot.instance?.TakeScreenshot();

@@ -1,4 +1,5 @@
 using Skyburst.Engine.Scene;
+using Skyburst.Game.Feedback;
 using Skyburst.Game.Weapons;
 using Skyburst.Game.World;
 
@@ -31,6 +32,7 @@ public sealed class PlaneShield : Component
 
     private void PlaceExplosion()
     {
+        GameSounds.Request(Cue.ShieldHit);
         var explosion = ObjectPooling.instance?.GetExplosion();
         if (explosion == null) return;
         explosion.Position = gameObject.Position;

@@ -3,6 +3,7 @@ using Skyburst.Engine.Scene;
 using Skyburst.Engine.Timing;
 using Skyburst.Engine.Ui;
 using Skyburst.Game.Core;
+using Skyburst.Game.Feedback;
 using Skyburst.Game.Player;
 using Skyburst.Game.Services;
 using Skyburst.Game.World;
@@ -54,6 +55,7 @@ public sealed class GuiManager : Component
     private bool gameStarted;
     private float heldTime;
     private float timePoints;
+    private int bestAtStart;
     public PlaneController? player;
     public ManageVariables? vars;
 
@@ -69,6 +71,12 @@ public sealed class GuiManager : Component
 
     /// <summary>Whole seconds already added to the score in this run.</summary>
     public float TimePoints => timePoints;
+
+    /// <summary>The record as it stood when this run started; the time score raises the record during the run.</summary>
+    public int BestAtStart => bestAtStart;
+
+    /// <summary>Whether the finished run beat the record it started against (true from the game-over card on).</summary>
+    public bool NewBest { get; private set; }
 
     /// <summary>True while a run is in progress: started and not over.</summary>
     public static bool RunInProgress =>
@@ -142,6 +150,7 @@ public sealed class GuiManager : Component
         Click();
         var gm = GameManager.instance!;
         gm.isGameOver = false;
+        bestAtStart = gm.hiScore;
         if (!gm.restart && IsLiveHere(ShopManager.instance)) ShopManager.instance!.ShopPlay();
         menuPanel?.SetActive(false);
         shopMenu?.SetActive(false);
@@ -252,6 +261,8 @@ public sealed class GuiManager : Component
         if (kills != null) kills.Text = PlusText.Of(gm.currentEnemyKilled);
         gameUIItems?.SetActive(false);
         gameOverMenu?.SetActive(true);
+        NewBest = gm.currentScore > bestAtStart;
+        GameSounds.Request(NewBest ? Cue.NewBest : Cue.GameOver);
         // The tally as the screen shows it, one line a run, for whoever reads the log (the window tests among them).
         Log.Info(GameOverLine(gm.currentScore, shownBest, (int)timePoints, gm.currentStars, 2 * gm.currentStars, gm.currentEnemyKilled));
         GlobalBoardReport.Send(Runtime.Services.GlobalBoard, gm, (int)timePoints, timePoints + heldTime);

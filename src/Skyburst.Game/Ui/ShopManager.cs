@@ -3,6 +3,7 @@ using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using Skyburst.Game.Core;
+using Skyburst.Game.Feedback;
 
 namespace Skyburst.Game.Ui;
 
@@ -332,10 +333,12 @@ public sealed class ShopManager : Component
             RemoveItems();
             UpdateShopItems();
             purchaseMoment?.Play(before, gm.stars);
+            GameSounds.Request(Cue.Purchase);
             return;
         }
         Log.Debug("Buy Coins");
         refusedShake?.Shake();
+        GameSounds.Request(Cue.Refused);
     }
 
     private void RemoveItems()

@@ -1,5 +1,6 @@
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Core;
+using Skyburst.Game.Feedback;
 using Skyburst.Game.Player;
 using Skyburst.Game.Ui;
 using Skyburst.Game.World;
@@ -15,7 +16,8 @@ namespace Skyburst.Game.Weapons;
 /// The cooldowns only run while a run is in progress and are lowered before they are tested, so after a shot the
 /// next one leaves on the first frame tick at which the delay has run out and a little more (a delay of 0 fires every
 /// frame). A paid missile or mine waits in the plane's flag; the first eligible launcher ticked launches it and lowers
-/// the flag, so one payment makes one projectile however many launchers may launch it.
+/// the flag, so one payment makes one projectile however many launchers may launch it. The player's shots ask the
+/// sound board for their sound; enemy guns stay quiet, so the player hears only what they do.
 /// </remarks>
 public sealed class PlaneShoot : Component
 {
@@ -65,7 +67,11 @@ public sealed class PlaneShoot : Component
         gunCoolDown = bulletShootDelay;
         var bullet = Launch(ObjectPooling.instance?.GetBullet());
         if (bullet == null) return;
-        if (!_destroyPlayer) RunLog.instance?.NoteLaunch(ProjectileKind.Bullet);
+        if (!_destroyPlayer)
+        {
+            RunLog.instance?.NoteLaunch(ProjectileKind.Bullet);
+            GameSounds.Request(Cue.Gun);
+        }
         var controller = bullet.GetComponent<BulletController>();
         if (controller != null) controller.DestroyPlayer = _destroyPlayer;
         bullet.GetComponent<DeactivateObject>()?.BasicSettings();
@@ -78,6 +84,7 @@ public sealed class PlaneShoot : Component
         if (missile != null)
         {
             RunLog.instance?.NoteLaunch(ProjectileKind.Missile);
+            GameSounds.Request(Cue.MissileLaunch);
             missile.GetComponent<DeactivateObject>()?.BasicSettings();
             var controller = missile.GetComponent<BulletController>();
             if (controller != null) controller.DestroyPlayer = false;
@@ -92,6 +99,7 @@ public sealed class PlaneShoot : Component
         if (mine != null)
         {
             RunLog.instance?.NoteLaunch(ProjectileKind.Mine);
+            GameSounds.Request(Cue.MineDrop);
             var controller = mine.GetComponent<BulletController>();
             if (controller != null) controller.DestroyPlayer = false;
         }

@@ -27,6 +27,9 @@ internal sealed class CombatSetup
     public float ProjectileLifetime = 1.5f;
     public bool WithPlayer = true;
 
+    /// <summary>A sound board whose clips are named after their cues ("cue:Gun").</summary>
+    public bool WithSounds;
+
     /// <summary>Launchers of <c>gun1</c>: (x offset, missileActive, mineActive).</summary>
     public (float X, bool Missile, bool Mine)[] Gun1 = [(0f, true, true)];
 
@@ -224,6 +227,23 @@ internal sealed class CombatScene : IDisposable
         Spawner = director.AddComponent(new Spawner { maxPointInScene = 0f, pickUpSpawnIncreaseMileStone = 1_000_000 });
 
         if (Setup.WithPlayer) BuildPlayer(scene);
+        if (Setup.WithSounds) BuildSounds(scene);
+    }
+
+    private static void BuildSounds(GameScene scene)
+    {
+        var board = scene.CreateObject("GameSounds");
+        var sounds = new Skyburst.Game.Feedback.GameSounds
+        {
+            effects = scene.CreateObject("Effects", board).AddComponent(new AudioSource()),
+            music = scene.CreateObject("Music", board).AddComponent(new AudioSource()),
+        };
+        foreach (var cue in Enum.GetValues<Skyburst.Game.Feedback.Cue>())
+        {
+            sounds.clips[(int)cue] = new AudioClip("cue:" + cue, null, 0.5f);
+            sounds.levels[(int)cue] = 1f;
+        }
+        board.AddComponent(sounds);
     }
 
     private void BuildHud(GameScene scene)
