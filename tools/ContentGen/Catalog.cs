@@ -14,6 +14,7 @@ internal static class Catalog
         Asset.World("planes", "enemy", 1.0f, 1.0f, Planes.Enemy),
 
         Asset.World("weapons", "bullet", 0.12f, 0.3f, Sprites.Bullet),
+        Asset.World("weapons", "bullet_enemy", 0.26f, 0.26f, Sprites.EnemyBullet),
         Asset.World("weapons", "missile", 0.2f, 0.55f, Sprites.Missile),
         Asset.World("weapons", "mine", 0.45f, 0.45f, Sprites.Mine),
         Asset.World("pickups", "star", 0.6f, 0.6f, Sprites.Star),
@@ -25,6 +26,11 @@ internal static class Catalog
         Asset.World("pickups", "powerup_missile", 0.7f, 0.7f, Sprites.PowerMissile),
         Asset.World("effects", "shield_bubble", 1.6f, 1.6f, Sprites.ShieldBubble),
         Asset.Pixels("effects", "explosion_particle", 64, 64, Sprites.ExplosionParticle),
+        Asset.Pixels("effects", "flash", 64, 64, Sprites.Flash),
+        Asset.Pixels("effects", "spark", 16, 64, Sprites.Spark),
+        Asset.Pixels("effects", "debris", 32, 32, Sprites.Debris),
+        Asset.Pixels("effects", "ring", 128, 128, Sprites.Ring),
+        Asset.Pixels("effects", "sparkle", 64, 64, Sprites.Sparkle),
         Asset.World("signs", "sign_enemy", 0.45f, 0.45f, Sprites.SignEnemy),
         Asset.World("signs", "sign_star", 0.45f, 0.45f, Sprites.SignStar),
         Asset.World("signs", "sign_powerup", 0.45f, 0.45f, Sprites.SignPowerup),
@@ -68,6 +74,9 @@ internal static class Catalog
         Asset.Ui("hud", "hud_mine", 100, 100, Ui.HudMine),
         Asset.Ui("hud", "bar_back", 240, 28, Ui.BarBack),
         Asset.Ui("hud", "bar_fill", 240, 28, Ui.BarFill),
+        Asset.Ui("hud", "bar_fill_amber", 240, 28, Ui.BarFillAmber),
+        Asset.Ui("hud", "bar_fill_red", 240, 28, Ui.BarFillRed),
+        Asset.Ui("hud", "hit_vignette", 270, 450, Ui.HitVignette),
 
         Asset.Pixels("sky", "sky", 512, 512, Sky.Draw),
     ];

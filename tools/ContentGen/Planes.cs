@@ -443,14 +443,14 @@ internal static class Planes
     // ---- enemy ---------------------------------------------------------------------------------
 
     /// <summary>
-    /// The enemy: gunmetal, all hard angles, forward-swept wings and red warning markings, nothing like
-    /// the rounded, bright player planes.
+    /// The enemy: gunmetal, all hard angles, forward-swept wings and hot magenta markings under a magenta glow
+    /// outline: no plane of the shop wears that colour, and the enemies' rounds glow in it too.
     /// </summary>
     public static void Enemy(SKCanvas c)
     {
-        c.Scale(0.95f, 0.95f, Cx, 2.5f); // room below the tail for the exhaust
+        c.Scale(0.86f, 0.86f, Cx, 6f); // room for the glow outline and, below the tail, the exhaust
         var metal = Hex("4b515b");
-        var red = Hex("e3263a");
+        var red = Hex("ff2a6a");
         var edge = Hex("12090c");
         var s = new Sticker(Line) { Join = SKStrokeJoin.Miter };
 
@@ -466,6 +466,14 @@ internal static class Planes
         }
 
         var tail = Sym(Poly(P(Cx + 5, 80), P(Cx + 24, 92), P(Cx + 22.5f, 96.5f), P(Cx + 5, 93)), Cx);
+        var outlineWing = Sym(Poly(P(Cx + 5, 55), P(Cx + 44, 36), P(Cx + 48.5f, 38.5f), P(Cx + 46.5f, 48), P(Cx + 6, 75)), Cx);
+        var outlineBody = Sym(Poly(P(Cx, 0), P(Cx + 10, 14.5f), P(Cx + 8, 58), P(Cx + 8.5f, 86), P(Cx + 17, 90), P(Cx + 14, 92), P(Cx, 94)), Cx);
+        var silhouette = Union(outlineWing, outlineBody, tail);
+        s.Under(cv =>
+        {
+            Glow(cv, silhouette, A(red, 0.95f), 2.2f, strokeWidth: 5f);
+            Stroke(cv, silhouette, A(Light(red, 0.2f), 0.9f), 2.4f, SKStrokeJoin.Miter);
+        });
         s.Part(tail, edge, Across(24, Light(metal, 0.2f), metal, Dark(metal, 0.3f)), sheen: 0.2f);
 
         var wing = Sym(Poly(P(Cx + 5, 55), P(Cx + 44, 36), P(Cx + 48.5f, 38.5f), P(Cx + 46.5f, 48), P(Cx + 6, 75)), Cx);

@@ -19,6 +19,20 @@ internal static class Sprites
         Fill(c, core, Lin(0, 24, 0, 150, [SKColors.White, Hex("fffbe0"), A(Hex("fff2a0"), 0f)], [0f, 0.45f, 1f]));
     }
 
+    /// <summary>
+    /// An enemy round, 100 x 100 design: a hot magenta-red ball with a white core and a wide glow, round where the
+    /// player's tracers are long and gold, so a glance tells whose shot it is.
+    /// </summary>
+    public static void EnemyBullet(SKCanvas c)
+    {
+        using var halo = Circle(50, 50, 30);
+        Glow(c, halo, A(Hex("ff2a6a"), 0.9f), 12f);
+        using var ball = Circle(50, 50, 26);
+        Fill(c, ball, Rad(50, 50, 26, [SKColors.White, Hex("ffc2d8"), Hex("ff3a78"), A(Hex("d0104a"), 0.9f)], [0f, 0.25f, 0.65f, 1f]));
+        using var rim = Circle(50, 50, 26);
+        Stroke(c, rim, A(Hex("7a0028"), 0.8f), 3f);
+    }
+
     /// <summary>Missile, 100 x 275 design: white body, red nose and band, four fins seen as two, a flame.</summary>
     public static void Missile(SKCanvas c)
     {
@@ -507,6 +521,55 @@ internal static class Sprites
         Fill(c, disc, Rad(32, 32, 32,
             [SKColors.White, Hex("fff6c8"), A(Hex("ffd24a"), 0.85f), A(Hex("ff9a2a"), 0.45f), A(Hex("ff6a1a"), 0.12f), A(Hex("ff5a10"), 0f)],
             [0f, 0.15f, 0.35f, 0.6f, 0.82f, 1f]));
+    }
+
+    /// <summary>The white-hot heart of an explosion, 64 x 64 px: a blinding disc with short rays.</summary>
+    public static void Flash(SKCanvas c)
+    {
+        using var disc = Circle(32, 32, 32);
+        Fill(c, disc, Rad(32, 32, 32, [SKColors.White, White(0.95f), A(Hex("fff4c0"), 0.6f), A(Hex("ffd060"), 0f)], [0f, 0.25f, 0.55f, 1f]));
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f, len = k % 2 == 0 ? 31f : 22f;
+            using var ray = Poly(P(32 + MathF.Cos(a + 0.09f) * 6, 32 + MathF.Sin(a + 0.09f) * 6), P(32 + MathF.Cos(a) * len, 32 + MathF.Sin(a) * len), P(32 + MathF.Cos(a - 0.09f) * 6, 32 + MathF.Sin(a - 0.09f) * 6));
+            Fill(c, ray, White(0.7f));
+        }
+    }
+
+    /// <summary>A spark, 16 x 64 px, pointing up: a white streak with a yellow glow; the game turns it along its flight.</summary>
+    public static void Spark(SKCanvas c)
+    {
+        using var glow = Ellipse(8, 32, 6, 30);
+        Fill(c, glow, Rad(8, 32, 30, [A(Hex("ffe070"), 0.9f), A(Hex("ff9a20"), 0f)]));
+        using var core = Ellipse(8, 26, 2.6f, 22);
+        Fill(c, core, Lin(0, 4, 0, 48, [SKColors.White, A(Hex("fff2b0"), 0.9f), A(Hex("ffd040"), 0f)]));
+    }
+
+    /// <summary>A piece of wreckage, 32 x 32 px: a dark, jagged metal shard with one lit edge.</summary>
+    public static void Debris(SKCanvas c)
+    {
+        using var shard = Poly(P(6, 10), P(15, 3), P(27, 8), P(29, 19), P(20, 29), P(9, 25), P(3, 17));
+        Fill(c, shard, Lin(3, 3, 29, 29, [Hex("5a5f68"), Hex("30343b"), Hex("1a1c21")]));
+        using var lit = Poly(P(6, 10), P(15, 3), P(27, 8));
+        Stroke(c, lit, A(Hex("ffb060"), 0.9f), 2.2f);
+        Stroke(c, shard, A(Hex("0c0d10"), 0.9f), 1.6f);
+    }
+
+    /// <summary>A ring, 128 x 128 px: a bright band that the game widens and fades (a blast's shock wave, a shield giving way).</summary>
+    public static void Ring(SKCanvas c)
+    {
+        using var ring = Circle(64, 64, 52);
+        Glow(c, ring, White(0.8f), 5f, strokeWidth: 8f);
+        Stroke(c, ring, White(0.95f), 6f);
+    }
+
+    /// <summary>A twinkle, 64 x 64 px: a four-pointed star of light with a soft glow, for everything picked up.</summary>
+    public static void Sparkle(SKCanvas c)
+    {
+        using var glow = Circle(32, 32, 18);
+        Fill(c, glow, Rad(32, 32, 18, [White(0.8f), White(0f)]));
+        using var star = G.Star(32, 32, 31, 5, points: 4);
+        Fill(c, star, Rad(32, 32, 31, [SKColors.White, White(0.9f), White(0.2f)], [0f, 0.4f, 1f]));
     }
 
     private static SKPath Rows(float y0, float y1) => Poly(P(-10, y0), P(110, y0), P(110, y1), P(-10, y1));

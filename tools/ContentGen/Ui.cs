@@ -562,17 +562,35 @@ internal static class Ui
         Stroke(c, track, A(Hex("a8d4ff"), 0.6f), 2f);
     }
 
-    public static void BarFill(SKCanvas c)
+    public static void BarFill(SKCanvas c) => Bar(c, [Hex("37d45a"), Hex("8fe03a"), Hex("ffe03a")], Hex("1a7a2a"), Hex("1f7a36"));
+
+    /// <summary>The health bar at half health or less: amber.</summary>
+    public static void BarFillAmber(SKCanvas c) => Bar(c, [Hex("ff9a1a"), Hex("ffb52e"), Hex("ffd23f")], Hex("9a4a00"), Hex("a35400"));
+
+    /// <summary>The health bar at its last third: red (the game pulses it).</summary>
+    public static void BarFillRed(SKCanvas c) => Bar(c, [Hex("e0182e"), Hex("ff3a3a"), Hex("ff6a4a")], Hex("7a0010"), Hex("8a0a18"));
+
+    private static void Bar(SKCanvas c, SKColor[] colours, SKColor shadeColour, SKColor edge)
     {
         using var fill = RoundRect(4, 4, 232, 20, 10);
-        Fill(c, fill, Lin(4, 0, 236, 0, [Hex("37d45a"), Hex("8fe03a"), Hex("ffe03a")]));
+        Fill(c, fill, Lin(4, 0, 236, 0, colours));
         c.Save();
         c.ClipPath(fill, SKClipOperation.Intersect, true);
         using var gloss = RoundRect(10, 5.5f, 220, 7, 3.5f);
         Fill(c, gloss, Lin(0, 5, 0, 13, [White(0.6f), White(0.1f)]));
         using var shade = RoundRect(4, 18, 232, 10, 5);
-        Fill(c, shade, Lin(0, 18, 0, 24, [A(Hex("1a7a2a"), 0f), A(Hex("1a7a2a"), 0.35f)]));
+        Fill(c, shade, Lin(0, 18, 0, 24, [A(shadeColour, 0f), A(shadeColour, 0.35f)]));
         c.Restore();
-        Stroke(c, fill, A(Hex("1f7a36"), 0.8f), 1.4f);
+        Stroke(c, fill, A(edge, 0.8f), 1.4f);
+    }
+
+    /// <summary>The screen's edge when the player is hit, 270 x 450: clear in the middle, hot red towards the rim.</summary>
+    public static void HitVignette(SKCanvas c)
+    {
+        using var all = RoundRect(-10, -10, 290, 470, 0);
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(135, 225), 260,
+            [A(Hex("ff2030"), 0f), A(Hex("ff2030"), 0f), A(Hex("ff2030"), 0.35f), A(Hex("d00018"), 0.85f)],
+            [0f, 0.55f, 0.8f, 1f], SKShaderTileMode.Clamp, SKMatrix.CreateScale(1f, 450f / 270f * 0.62f, 135, 225));
+        Fill(c, all, shader);
     }
 }
