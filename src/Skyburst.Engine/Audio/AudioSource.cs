@@ -8,7 +8,7 @@ public sealed class AudioSource : Component
 {
     private int _voice = -1;
     private float _pitch = 1f;
-    private const float FullVolume = 1f;
+    private float _volume = 1f;
     private bool _autoPlayPending;
 
     public AudioClip? Clip { get; set; }
@@ -25,13 +25,24 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>The source's level, 0 to 1, under the master volume: the sound board's mix.</summary>
+    public float Volume
+    {
+        get => _volume;
+        set
+        {
+            _volume = Math.Clamp(value, 0f, 1f);
+            if (_voice >= 0) Audio.Backend.SetVoiceVolume(_voice, _volume);
+        }
+    }
+
     public bool IsPlaying => _voice >= 0 && Audio.Backend.IsVoicePlaying(_voice);
 
     public void Play()
     {
         Stop();
         if (Clip == null) return;
-        _voice = Audio.Backend.StartVoice(Clip, Loop, FullVolume, _pitch);
+        _voice = Audio.Backend.StartVoice(Clip, Loop, _volume, _pitch);
     }
 
     public void Stop()
@@ -43,7 +54,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip)
     {
         if (clip == null) return;
-        Audio.Backend.PlayOneShot(clip, FullVolume, _pitch);
+        Audio.Backend.PlayOneShot(clip, _volume, _pitch);
     }
 
     protected internal override void OnActivate()

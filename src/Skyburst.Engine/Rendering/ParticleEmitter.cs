@@ -49,7 +49,20 @@ public sealed class ParticleEmitter : Component, IDrawable
     public Color32 EndColor { get; set; } = new(200, 60, 20, 0);
     public int SortingOrder { get; set; } = 20;
 
+    /// <summary>Width of a particle over its height (1 for square pictures; below 1 for streaks).</summary>
+    public float Aspect { get; set; } = 1f;
+
+    /// <summary>Turns each particle along its flight (its picture's top leading) instead of spinning it.</summary>
+    public bool AlongFlight { get; set; }
+
+    /// <summary>Scales the sizes and speeds of the particles emitted from now on: one emitter, a small or a large burst.</summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>Scales the lives of the particles emitted from now on.</summary>
+    public float LifeScale { get; set; } = 1f;
+
     public bool IsPlaying => _emitting || _alive > 0;
+    public int AliveCount => _alive;
 
     int IDrawable.CreationOrder => Order;
     bool IDrawable.IsVisible => _alive > 0 && Texture != null && IsActive;
@@ -88,10 +101,10 @@ public sealed class ParticleEmitter : Component, IDrawable
         dir = Vector2.Normalize(dir);
         ref var q = ref _particles[_alive++];
         q.Position = new Vector2(p.X, p.Y);
-        q.Velocity = dir * Random.Between(MinSpeed, MaxSpeed);
+        q.Velocity = dir * (Random.Between(MinSpeed, MaxSpeed) * Scale);
         q.Age = 0f;
-        q.Life = Random.Between(MinLife, MaxLife);
-        q.Size = Random.Between(0.7f, 1.3f);
+        q.Life = Random.Between(MinLife, MaxLife) * LifeScale;
+        q.Size = Random.Between(0.7f, 1.3f) * Scale;
         q.Spin = Random.Between(-180f, 180f);
         q.Rotation = Random.Between(0f, 360f);
     }
@@ -141,7 +154,9 @@ public sealed class ParticleEmitter : Component, IDrawable
             if (!view.MayShow(q.Position.X, q.Position.Y, size)) continue;
             var c = view.ToCanvas(q.Position.X, q.Position.Y);
             var px = size * view.PixelsPerUnit;
-            backend.DrawSprite(tex, c, new Vector2(px, px), q.Rotation, Color32.Lerp(StartColor, EndColor, t));
+            // Canvas rotation is clockwise; a picture pointing up follows a world velocity (x, y) at atan2(x, y).
+            var rotation = AlongFlight ? MathF.Atan2(q.Velocity.X, q.Velocity.Y) * (180f / MathF.PI) : q.Rotation;
+            backend.DrawSprite(tex, c, new Vector2(px * Aspect, px), rotation, Color32.Lerp(StartColor, EndColor, t));
         }
     }
 }

@@ -1,4 +1,5 @@
 using Skyburst.Engine.Audio;
+using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Feedback;
 
@@ -29,6 +30,32 @@ public static class FeedbackAuthoring
     public const string MenuMusic = "music_menu.wav";
     public const string FlightMusic = "music_flight.wav";
     public const float MusicLevel = 0.28f;
+
+    /// <summary>The hit flash, the pick-up twinkle and the health bar's pulse (see <see cref="CombatFeedback"/>).</summary>
+    public static CombatFeedback BuildCombat(GameScene scene, GameContent content, UiAuthoring.Screens screens)
+    {
+        var holder = scene.CreateObject("CombatFeedback");
+        var sparkle = scene.CreateObject("PickUpSparkle").AddComponent(new ParticleEmitter
+        {
+            Texture = content.Sprite("sparkle.png"),
+            MaxParticles = 40,
+            Burst = 9,
+            MinSpeed = 0.6f,
+            MaxSpeed = 2.2f,
+            MinLife = 0.3f,
+            MaxLife = 0.6f,
+            StartSize = 0.55f,
+            EndSize = 0.1f,
+            Drag = 3f,
+            SortingOrder = WorldTemplates.ExplosionOrder,
+        });
+        return holder.AddComponent(new CombatFeedback
+        {
+            vignette = screens.HitVignette,
+            sparkle = sparkle,
+            healthFill = screens.Gui.playerHealthBar,
+        });
+    }
 
     public static GameSounds Build(GameScene scene, GameContent content)
     {

@@ -23,6 +23,7 @@ public static class GameSceneBuilder
         ServicesAuthoring.Build(scene, content, screens);
         PauseAuthoring.Build(scene, content);
         FeedbackAuthoring.Build(scene, content);
+        FeedbackAuthoring.BuildCombat(scene, content, screens);
         _ = world;
     }
 }

@@ -28,6 +28,7 @@ public static class UiAuthoring
         public required GameObject GameMenu { get; init; }
         public required GameObject GameOverMenu { get; init; }
         public required UiButton ShopOpenButton { get; init; }
+        public required UiImage HitVignette { get; init; }
     }
 
     public static Screens Build(GameScene scene, GameContent content)
@@ -41,7 +42,7 @@ public static class UiAuthoring
         var gui = canvas.AddComponent(new GuiManager());
 
         var menu = BuildMainMenu(scene, canvas, content, ui, gui, out var shopOpen);
-        var game = BuildGameScreen(scene, canvas, content, ui, gui);
+        var game = BuildGameScreen(scene, canvas, content, ui, gui, out var vignette);
         var over = BuildGameOver(scene, canvas, content, ui, gui);
         var shop = Panel(scene, canvas, "ShopMenu", active: false);
 
@@ -60,6 +61,7 @@ public static class UiAuthoring
             GameMenu = game,
             GameOverMenu = over,
             ShopOpenButton = shopOpen,
+            HitVignette = vignette,
         };
     }
 
@@ -146,9 +148,11 @@ public static class UiAuthoring
         t.Color = new Color32(235, 245, 255);
     }
 
-    private static GameObject BuildGameScreen(GameScene scene, GameObject canvas, GameContent content, UIObjects ui, GuiManager gui)
+    private static GameObject BuildGameScreen(GameScene scene, GameObject canvas, GameContent content, UIObjects ui, GuiManager gui, out UiImage vignette)
     {
         var game = Panel(scene, canvas, "GameMenu", active: false);
+        // The red edge of a hit taken: under the HUD, shown only while it flashes.
+        vignette = Panel(scene, game, "HitVignette", active: false).AddComponent(new UiImage { Sprite = content.Sprite("hit_vignette.png") });
         var items = Panel(scene, game, "GameUIItems");
         gui.gameUIItems = items;
         var g = ui.gameMenuUI;
@@ -166,6 +170,9 @@ public static class UiAuthoring
         bar.AddComponent(new UiImage { Sprite = content.Sprite("bar_back.png") });
         var fill = Rect(scene, bar, "HealthFill", Centre, Vector2.Zero, new Vector2(160, 22));
         gui.playerHealthBar = fill.AddComponent(new UiImage { Sprite = content.Sprite("bar_fill.png"), Filled = true });
+        gui.healthHigh = content.Sprite("bar_fill.png");
+        gui.healthMid = content.Sprite("bar_fill_amber.png");
+        gui.healthLow = content.Sprite("bar_fill_red.png");
 
         // Flight and weapon controls: press and release relay to the plane; the keys press the same buttons.
         var left = Button(scene, items, "TurnLeft", content.Sprite("hud_left.png"), BottomLeft, new Vector2(70, -80), new Vector2(110, 110));

@@ -16,13 +16,14 @@ namespace Skyburst.Game.Authoring;
 /// </summary>
 /// <remarks>
 /// Sizes are world units of the 6 × 10 view; the art is drawn at 180 pixels per unit, so a plane is 1 unit across.
-/// Drawing order, low to high: mines, stars and power-ups, projectiles, enemies, the player with its escorts and
+/// Drawing order, low to high: mines, the player's shadow, stars and power-ups, projectiles, enemies, the player with its escorts and
 /// shield, explosions, clouds (semi-transparent, drifting over everything for depth), then the edge signs.
 /// Pooled templates are active: a copy is created and activated at once and the pool then puts it away.
 /// </remarks>
 public static class WorldTemplates
 {
     public const int MineOrder = 2;
+    public const int ShadowOrder = 3;
     public const int CollectibleOrder = 4;
     public const int ProjectileOrder = 8;
     public const int EnemyOrder = 10;
@@ -43,6 +44,10 @@ public static class WorldTemplates
     /// <summary>A bullet crosses the view and a little more before it goes back to its pool; a missile reaches farther.</summary>
     public const float BulletLifetime = 1.2f;
     public const float MissileLifetime = 2.5f;
+
+    /// <summary>The player's rounds are long gold tracers; the enemies' round glowing magenta balls, a little larger.</summary>
+    public static readonly Vector2 PlayerBulletSize = new(0.3f, 0.3f);
+    public static readonly Vector2 EnemyBulletSize = new(0.34f, 0.34f);
 
     /// <summary>Clouds are drawn over the planes, so they must let them show through.</summary>
     public static readonly Color32 CloudTint = new(255, 255, 255, 150);
@@ -79,7 +84,11 @@ public static class WorldTemplates
         {
             var scene = root.Scene;
             root.Tag = "Player";
+            var shadowObject = scene.CreateObject("shadow", root);
+            var shadow = Picture(shadowObject, content.Sprite("plane0.png"), 1.0f, ShadowOrder);
+            shadow.Color = PlaneShadow.Tint;
             var body = Picture(root, content.Sprite("plane0.png"), 1.0f, PlayerOrder);
+            shadowObject.AddComponent(new PlaneShadow { source = body, shadow = shadow });
             var plane = root.AddComponent(new PlaneController
             {
                 moveSpeed = 2f,
@@ -150,10 +159,18 @@ public static class WorldTemplates
         return new Template("bulletPrefab", root =>
         {
             root.Tag = "Weapon";
-            Picture(root, content.Sprite("bullet.png"), 0.3f, ProjectileOrder);
+            var look = Picture(root, content.Sprite("bullet.png"), PlayerBulletSize.Y, ProjectileOrder);
             root.AddComponent(new Body2D());
             root.AddComponent(new CircleCollider2D { Radius = 0.1f });
-            root.AddComponent(new BulletController { _Speed = BulletSpeed });
+            root.AddComponent(new BulletController
+            {
+                _Speed = BulletSpeed,
+                look = look,
+                playerLook = look.Sprite,
+                enemyLook = content.Sprite("bullet_enemy.png"),
+                playerSize = PlayerBulletSize,
+                enemySize = EnemyBulletSize,
+            });
             root.AddComponent(new DeactivateObject { deactivateTime = BulletLifetime });
         });
     }
@@ -226,7 +243,15 @@ public static class WorldTemplates
         });
     }
 
-    /// <summary>An explosion: a burst of the explosion particle and a source for its sound, both started by the placer.</summary>
+    /// <summary>
+    /// An explosion: a fireball of the explosion particle, and on children a white-hot flash, sparks, debris, a shock
+    /// ring and the shield's ring, with a source for its sound; all started by the placer.
+    /// </summary>
+    /// <remarks>
+    /// The fireball burns yellow-white to orange-red and fades without turning brown; the flash is over in a fifth of
+    /// a second, the sparks in half a second, the debris tumbles for about a second. Each emitter holds twice its
+    /// burst, for the player's explosion that plays everything twice.
+    /// </remarks>
     private static Template Explosion(GameContent content)
     {
         return new Template("explosion", root =>
@@ -235,7 +260,7 @@ public static class WorldTemplates
             {
                 Texture = content.Vars.explosionEffect,
                 PlayOnActivate = false,
-                MaxParticles = 48,
+                MaxParticles = 64,
                 Burst = 28,
                 Rate = 20f,
                 Duration = 0.25f,
@@ -246,11 +271,55 @@ public static class WorldTemplates
                 StartSize = 0.35f,
                 EndSize = 1.1f,
                 Drag = 2.5f,
+                StartColor = new Color32(255, 244, 200),
+                EndColor = new Color32(230, 70, 30, 0),
                 SortingOrder = ExplosionOrder,
             });
             root.AddComponent(new AudioSource());
-            root.AddComponent(new ExplosionController());
+            var flash = Burst(root, "flash", content.Sprite("flash.png"), new ParticleEmitter
+            {
+                MaxParticles = 2, Burst = 1, MinSpeed = 0f, MaxSpeed = 0f, MinLife = 0.2f, MaxLife = 0.24f,
+                StartSize = 1.5f, EndSize = 2.3f, Drag = 0f,
+                StartColor = new Color32(255, 255, 255), EndColor = new Color32(255, 250, 220, 0),
+                SortingOrder = ExplosionOrder + 2,
+            });
+            var sparks = Burst(root, "sparks", content.Sprite("spark.png"), new ParticleEmitter
+            {
+                MaxParticles = 32, Burst = 16, MinSpeed = 4f, MaxSpeed = 8.5f, MinLife = 0.2f, MaxLife = 0.5f,
+                StartSize = 0.42f, EndSize = 0.16f, Drag = 3.5f, Aspect = 0.25f, AlongFlight = true,
+                StartColor = new Color32(255, 255, 235), EndColor = new Color32(255, 150, 40, 0),
+                SortingOrder = ExplosionOrder + 1,
+            });
+            var debris = Burst(root, "debris", content.Sprite("debris.png"), new ParticleEmitter
+            {
+                MaxParticles = 14, Burst = 7, MinSpeed = 1.6f, MaxSpeed = 3.6f, MinLife = 0.7f, MaxLife = 1.2f,
+                StartSize = 0.24f, EndSize = 0.18f, Drag = 1.6f,
+                StartColor = new Color32(255, 255, 255), EndColor = new Color32(255, 255, 255, 0),
+                SortingOrder = ExplosionOrder - 1,
+            });
+            var ring = Burst(root, "ring", content.Sprite("ring.png"), new ParticleEmitter
+            {
+                MaxParticles = 2, Burst = 1, MinSpeed = 0f, MaxSpeed = 0f, MinLife = 0.32f, MaxLife = 0.36f,
+                StartSize = 0.5f, EndSize = 2.6f, Drag = 0f,
+                StartColor = new Color32(255, 236, 190, 220), EndColor = new Color32(255, 170, 90, 0),
+                SortingOrder = ExplosionOrder + 1,
+            });
+            var shieldRing = Burst(root, "shieldRing", content.Sprite("ring.png"), new ParticleEmitter
+            {
+                MaxParticles = 1, Burst = 1, MinSpeed = 0f, MaxSpeed = 0f, MinLife = 0.4f, MaxLife = 0.4f,
+                StartSize = 1.6f, EndSize = 3.2f, Drag = 0f,
+                StartColor = new Color32(170, 240, 255, 255), EndColor = new Color32(60, 170, 255, 0),
+                SortingOrder = ExplosionOrder + 1,
+            });
+            root.AddComponent(new ExplosionController { bursts = [flash, sparks, debris, ring], shieldRing = shieldRing });
         });
+    }
+
+    private static ParticleEmitter Burst(GameObject root, string name, Sprite? picture, ParticleEmitter emitter)
+    {
+        emitter.Texture = picture;
+        emitter.PlayOnActivate = false;
+        return root.Scene.CreateObject(name, root).AddComponent(emitter);
     }
 
     /// <summary>A gun launcher of the player; with <paramref name="ammunition"/> it also launches missiles and drops mines.</summary>

@@ -3,7 +3,7 @@ using Skyburst.Engine.Scene;
 
 namespace Skyburst.Game.Player;
 
-/// <summary>Shakes its object for a while as a random walk, then eases it back to rest. Offered, never triggered.</summary>
+/// <summary>Shakes its object for a while as a random walk, then eases it back to rest: a hit taken shakes it a little, the player's own explosion hard.</summary>
 /// <remarks>
 /// It works on the object's position relative to its parent: on the camera under the followed rig, the rest position
 /// is "centred on the rig", so the shake and the follow never pull against each other.

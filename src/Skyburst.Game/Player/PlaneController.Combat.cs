@@ -12,7 +12,7 @@ public sealed partial class PlaneController
 {
     /// <summary>
     /// Stars and power-ups, told apart by tag alone; the first matching row acts, and a star or a power-up taken
-    /// asks for its sound. Threats are not handled here: enemy
+    /// asks for its sound and its twinkle. Threats are not handled here: enemy
     /// bullets call <see cref="ReduceHealth"/> themselves and enemy planes ram from their own side.
     /// </summary>
     protected override void OnTrigger(GameObject other)
@@ -34,6 +34,7 @@ public sealed partial class PlaneController
             other.SetActive(false);
             if (Spawner.instance != null) Spawner.instance.currentPoints -= 1;
             GameSounds.Request(Cue.Star);
+            CombatFeedback.RequestPickUp(other.Position, CombatFeedback.StarSparkle);
             return;
         }
         else if (tag == "DoubleBullet")
@@ -74,6 +75,7 @@ public sealed partial class PlaneController
             return;
         }
         GameSounds.Request(Cue.PowerUp);
+        CombatFeedback.RequestPickUp(other.Position, CombatFeedback.PowerUpSparkle);
     }
 
     /// <summary>Takes hit points (an enemy bullet takes 1); at zero or below the run ends and the plane goes.</summary>
@@ -83,6 +85,7 @@ public sealed partial class PlaneController
         currentHealth -= _health;
         GuiManager.instance?.UpdateHealthBar(currentHealth, maxHealth);
         GameSounds.Request(Cue.Hit);
+        CombatFeedback.RequestHit(planeSprite);
         if (currentHealth > 0) return;
         RunLog.instance?.NoteEnd("damage");
         ShareScreenShot.instance?.TakeScreenshot();

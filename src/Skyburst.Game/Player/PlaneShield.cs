@@ -37,6 +37,8 @@ public sealed class PlaneShield : Component
         if (explosion == null) return;
         explosion.Position = gameObject.Position;
         explosion.SetActive(true);
-        explosion.GetComponent<ExplosionController>()?.BasicSettings(ObjectDestroyed.enemy);
+        var blast = explosion.GetComponent<ExplosionController>();
+        blast?.BasicSettings(ObjectDestroyed.enemy);
+        blast?.ShieldBreak();
     }
 }

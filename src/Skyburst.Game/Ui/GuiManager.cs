@@ -1,4 +1,5 @@
 using System.Collections;
+using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Timing;
 using Skyburst.Engine.Ui;
@@ -52,6 +53,11 @@ public sealed class GuiManager : Component
 
     private string? _shownProblem;
     private string[] _problemLines = [];
+
+    /// <summary>The health bar's fills: green above two thirds, amber above a third, red (pulsing) below, authored.</summary>
+    public Sprite? healthHigh;
+    public Sprite? healthMid;
+    public Sprite? healthLow;
     private bool gameStarted;
     private float heldTime;
     private float timePoints;
@@ -278,8 +284,19 @@ public sealed class GuiManager : Component
 
     public void UpdateHealthBar(int _currentHealth, int _maxHealth)
     {
-        if (playerHealthBar != null) playerHealthBar.FillAmount = _currentHealth / (float)_maxHealth;
+        var fraction = _currentHealth / (float)_maxHealth;
+        if (playerHealthBar != null)
+        {
+            playerHealthBar.FillAmount = fraction;
+            var band = HealthBand(fraction);
+            var look = band == 2 ? healthHigh : band == 1 ? healthMid : healthLow;
+            if (look != null) playerHealthBar.Sprite = look;
+        }
+        if (IsLiveHere(CombatFeedback.instance)) CombatFeedback.instance!.Pulsing = HealthBand(fraction) == 0;
     }
+
+    /// <summary>2 (green) above two thirds of the health, 1 (amber) above a third, 0 (red) at a third or less.</summary>
+    public static int HealthBand(float fraction) => fraction > 0.67f ? 2 : fraction > 0.34f ? 1 : 0;
 
     public void PlayerTurnBtn(bool _input)
     {

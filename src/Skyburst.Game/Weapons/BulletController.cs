@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyburst.Engine.Physics;
+using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Core;
 using Skyburst.Game.Player;
@@ -23,10 +24,24 @@ public sealed class BulletController : Component
     private bool destroyPlayer;
     public Body2D? rigi;
 
+    /// <summary>The bullet's picture, and the enemies' own for a shot of theirs (none: one look for both sides), authored.</summary>
+    public SpriteRenderer? look;
+    public Sprite? playerLook;
+    public Sprite? enemyLook;
+    public Vector2 playerSize;
+    public Vector2 enemySize;
+
+    /// <remarks>Setting the side also dresses the bullet in that side's colour.</remarks>
     public bool DestroyPlayer
     {
         get => destroyPlayer;
-        set => destroyPlayer = value;
+        set
+        {
+            destroyPlayer = value;
+            if (look == null || enemyLook == null) return;
+            look.Sprite = value ? enemyLook : playerLook;
+            look.Size = value ? enemySize : playerSize;
+        }
     }
 
     protected override void OnCreate() => rigi = GetComponent<Body2D>();

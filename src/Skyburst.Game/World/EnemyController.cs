@@ -147,6 +147,7 @@ public sealed class EnemyController : Component
             + Time.Time.ToString("0.###", CultureInfo.InvariantCulture) + " s");
         if (IsLiveHere(GuiManager.instance)) GuiManager.instance!.GameOver();
         if (IsLiveHere(Spawner.instance)) Spawner.instance!.Explode(ObjectDestroyed.enemy, gameObject.Position);
+        if (IsLiveHere(ObjectPooling.instance)) ExplosionController.PlaceSilent(ObjectPooling.instance!.GetExplosion(), other.Position);
         gameObject.SetActive(false);
     }
 

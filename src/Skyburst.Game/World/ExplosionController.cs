@@ -1,9 +1,11 @@
 using System.Collections;
+using System.Numerics;
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Timing;
 using Skyburst.Game.Core;
+using Skyburst.Game.Player;
 
 namespace Skyburst.Game.World;
 
@@ -11,6 +13,11 @@ namespace Skyburst.Game.World;
 /// A pooled explosion: particles and the sound of its kind when placed, then back to its pool 4.5 seconds later.
 /// The player's own explosion also silences the game two seconds after the death.
 /// </summary>
+/// <remarks>
+/// Beside the fireball of the configuration's picture, a blast plays its <see cref="bursts"/>: a white-hot flash at
+/// the centre, sparks flying out along their flight, spinning debris and a shock ring. The player's own explosion
+/// plays them all larger and longer, twice over, and shakes the camera hard.
+/// </remarks>
 public sealed class ExplosionController : Component
 {
     public const float Lifetime = 4.5f;
@@ -24,6 +31,16 @@ public sealed class ExplosionController : Component
     /// <summary>The particle renderer whose texture shows the configuration's explosion picture.</summary>
     public ParticleEmitter? explosionMat;
     public ManageVariables? vars;
+
+    /// <summary>The flash, sparks, debris and ring that go off with the fireball, authored.</summary>
+    public ParticleEmitter[] bursts = [];
+
+    /// <summary>The bubble's cyan ring for a shield that gives way, authored.</summary>
+    public ParticleEmitter? shieldRing;
+
+    /// <summary>How much larger the player's own explosion is, and how much longer it lasts.</summary>
+    public const float PlaneScale = 1.9f;
+    public const float PlaneLifeScale = 1.6f;
 
     // The lifetime of every placement runs on one kept sequence and handle, so an explosion allocates nothing.
     private WaitThenCall? _lifetimeRoutine;
@@ -51,7 +68,7 @@ public sealed class ExplosionController : Component
     {
         audioS = GetComponent<AudioSource>();
         effect = GetComponent<ParticleEmitter>();
-        if (effect != null && !effect.IsPlaying) effect.Play();
+        Blast(obj == ObjectDestroyed.plane);
         switch (obj)
         {
             case ObjectDestroyed.enemy:
@@ -80,6 +97,55 @@ public sealed class ExplosionController : Component
         }
         _lifetimeRoutine.Rewind();
         _lifetime = StartRoutine(_lifetimeRoutine, _lifetime);
+    }
+
+    public const float DeathShake = 0.09f;
+    public const float DeathShakeTime = 0.5f;
+
+    private static void Size(ParticleEmitter emitter, bool big)
+    {
+        emitter.Scale = big ? PlaneScale : 1f;
+        emitter.LifeScale = big ? PlaneLifeScale : 1f;
+    }
+
+    /// <summary>
+    /// The sight of a blast without its sound: the fireball and the bursts, large for the player's plane (with the
+    /// camera's hard shake), and the lifetime that puts the object away.
+    /// </summary>
+    public void Blast(bool big)
+    {
+        effect ??= GetComponent<ParticleEmitter>();
+        if (effect != null && !effect.IsPlaying)
+        {
+            Size(effect, big);
+            effect.Play();
+            if (big) effect.Play();
+        }
+        foreach (var burst in bursts)
+        {
+            Size(burst, big);
+            burst.Play();
+            if (big) burst.Play();
+        }
+        if (big && IsLiveHere(CameraShake.instance)) CameraShake.instance!.ShakeCamera(DeathShake, DeathShakeTime);
+    }
+
+    /// <summary>Places a silent blast of the player's size: a plane rammed goes down in flames too, with no sound of its own.</summary>
+    public static void PlaceSilent(GameObject? blast, Vector3 position)
+    {
+        if (blast == null) return;
+        blast.Position = position;
+        blast.SetActive(true);
+        var controller = blast.GetComponent<ExplosionController>();
+        if (controller == null) return;
+        controller.Blast(true);
+        controller.StartLifetime();
+    }
+
+    /// <summary>The shield's answer to the hit it absorbed: its ring flies out from the bubble.</summary>
+    public void ShieldBreak()
+    {
+        shieldRing?.Play();
     }
 
     public IEnumerator DeactivateObj()
