@@ -22,6 +22,7 @@ public sealed class Runtime
         Clock = new Clock();
         Input = new InputState();
         Random = new GameRandom(options.Seed);
+        ShowRandom = new GameRandom(options.Seed ^ 0x5eed);
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log);
         Assets = options.Assets ?? new AssetCache(options.ContentRoot, Log);
         Services = options.Services ?? new PlatformServices();
@@ -33,6 +34,13 @@ public sealed class Runtime
     public Clock Clock { get; }
     public InputState Input { get; }
     public GameRandom Random { get; }
+
+    /// <summary>
+    /// The random source of what only shows (particles, a shaking camera), seeded from the same seed but apart from
+    /// <see cref="Random"/>, so an effect's look never moves the game's own draws: a spark more or less leaves the
+    /// spawns, the aim and the bot where they were.
+    /// </summary>
+    public GameRandom ShowRandom { get; }
     public AudioSystem Audio { get; }
     public AssetCache Assets { get; }
     public GameLog Log { get; }

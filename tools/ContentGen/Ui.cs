@@ -588,9 +588,10 @@ internal static class Ui
     public static void HitVignette(SKCanvas c)
     {
         using var all = RoundRect(-10, -10, 290, 470, 0);
-        using var shader = SKShader.CreateRadialGradient(new SKPoint(135, 225), 260,
-            [A(Hex("ff2030"), 0f), A(Hex("ff2030"), 0f), A(Hex("ff2030"), 0.35f), A(Hex("d00018"), 0.85f)],
-            [0f, 0.55f, 0.8f, 1f], SKShaderTileMode.Clamp, SKMatrix.CreateScale(1f, 450f / 270f * 0.62f, 135, 225));
+        // An ellipse the shape of the screen: the gradient's circle squeezed across to its width.
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(135, 225), 250,
+            [A(Hex("ff2030"), 0f), A(Hex("ff2030"), 0f), A(Hex("ff2030"), 0.4f), A(Hex("d00018"), 0.85f)],
+            [0f, 0.62f, 0.86f, 1f], SKShaderTileMode.Clamp, SKMatrix.CreateScale(150f / 250f, 1f, 135, 225));
         Fill(c, all, shader);
     }
 }

@@ -96,17 +96,17 @@ public sealed class ParticleEmitter : Component, IDrawable
     {
         if (_alive >= _particles.Length) return;
         var p = gameObject.Position;
-        var dir = Random.InUnitDisc();
+        var dir = ShowRandom.InUnitDisc();
         if (dir.LengthSquared() < 1e-6f) dir = Vector2.UnitY;
         dir = Vector2.Normalize(dir);
         ref var q = ref _particles[_alive++];
         q.Position = new Vector2(p.X, p.Y);
-        q.Velocity = dir * (Random.Between(MinSpeed, MaxSpeed) * Scale);
+        q.Velocity = dir * (ShowRandom.Between(MinSpeed, MaxSpeed) * Scale);
         q.Age = 0f;
-        q.Life = Random.Between(MinLife, MaxLife) * LifeScale;
-        q.Size = Random.Between(0.7f, 1.3f) * Scale;
-        q.Spin = Random.Between(-180f, 180f);
-        q.Rotation = Random.Between(0f, 360f);
+        q.Life = ShowRandom.Between(MinLife, MaxLife) * LifeScale;
+        q.Size = ShowRandom.Between(0.7f, 1.3f) * Scale;
+        q.Spin = ShowRandom.Between(-180f, 180f);
+        q.Rotation = ShowRandom.Between(0f, 360f);
     }
 
     protected internal override void OnFrame(float dt)

@@ -46,6 +46,7 @@ public abstract class Component
     public Assets.AssetCache Assets => Runtime.Assets;
     public GameLog Log => Runtime.Log;
     public GameRandom Random => Runtime.Random;
+    public GameRandom ShowRandom => Runtime.ShowRandom;
     public AudioSystem Audio => Runtime.Audio;
 
     internal int Order { get; set; }

@@ -248,7 +248,7 @@ public static class WorldTemplates
     /// ring and the shield's ring, with a source for its sound; all started by the placer.
     /// </summary>
     /// <remarks>
-    /// The fireball burns yellow-white to orange-red and fades without turning brown; the flash is over in a fifth of
+    /// The fireball burns yellow-white to orange-red and fades without turning brown; the flash burns out in a third of
     /// a second, the sparks in half a second, the debris tumbles for about a second. Each emitter holds twice its
     /// burst, for the player's explosion that plays everything twice.
     /// </remarks>
@@ -278,9 +278,9 @@ public static class WorldTemplates
             root.AddComponent(new AudioSource());
             var flash = Burst(root, "flash", content.Sprite("flash.png"), new ParticleEmitter
             {
-                MaxParticles = 2, Burst = 1, MinSpeed = 0f, MaxSpeed = 0f, MinLife = 0.2f, MaxLife = 0.24f,
-                StartSize = 1.5f, EndSize = 2.3f, Drag = 0f,
-                StartColor = new Color32(255, 255, 255), EndColor = new Color32(255, 250, 220, 0),
+                MaxParticles = 2, Burst = 1, MinSpeed = 0f, MaxSpeed = 0f, MinLife = 0.3f, MaxLife = 0.34f,
+                StartSize = 1.7f, EndSize = 1.1f, Drag = 0f,
+                StartColor = new Color32(255, 255, 255), EndColor = new Color32(255, 240, 190, 0),
                 SortingOrder = ExplosionOrder + 2,
             });
             var sparks = Burst(root, "sparks", content.Sprite("spark.png"), new ParticleEmitter

@@ -35,7 +35,7 @@ public sealed class CameraShake : Component
         var p = gameObject.LocalPosition;
         if (shakeTimer >= 0f)
         {
-            var step = Random.InUnitDisc() * shakeAmount;
+            var step = ShowRandom.InUnitDisc() * shakeAmount;
             gameObject.LocalPosition = new Vector3(p.X + step.X, p.Y + step.Y, p.Z);
             shakeTimer -= dt;
         }

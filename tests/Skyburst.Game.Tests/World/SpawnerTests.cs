@@ -232,6 +232,8 @@ public sealed class SpawnerTests : IDisposable
         Gm.currentScore += 400;
         var stars = new List<(double Time, Vector3 At, Vector3 Target)>();
         var pickUps = new SpawnWatch();
+        // The enemies stay where they come: a ram would end the run, and the stars with it.
+        var enemies = new SpawnWatch();
         for (var i = 0; i < 400; i++)
         {
             // Collect every star at once, so one is placed in every frame.
@@ -243,6 +245,7 @@ public sealed class SpawnerTests : IDisposable
                 Director.currentPoints -= 1f;
             }
             _game.Tick();
+            enemies.Look(Pool.SpawnedEnemyPlane, _game.Time, plane.gameObject, Park);
             foreach (var list in PickUpLists(Pool)) pickUps.Look(list, _game.Time, plane.gameObject);
         }
         Assert.True(stars.Count > 300);
