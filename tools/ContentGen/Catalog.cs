@@ -67,6 +67,7 @@ internal static class Catalog
         Asset.Ui("menu", "icon_trophy", 64, 64, Controls.IconTrophy),
         Asset.Ui("pause", "btn_resume", 96, 96, Controls.Resume),
         Asset.Pixels("sky", "bar_shade", 64, 8, Controls.BarShade),
+        Asset.Ui("shop", "panel_solid", 400, 400, Ui.SolidPanel),
         Asset.Ui("hud", "hud_left", 110, 110, Ui.HudLeft),
         Asset.Ui("hud", "hud_right", 110, 110, Ui.HudRight),
         Asset.Ui("hud", "hud_fire", 130, 130, Ui.HudFire),

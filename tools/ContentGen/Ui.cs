@@ -464,11 +464,16 @@ internal static class Ui
         Stroke(c, rim, White(0.9f), 2f);
     }
 
-    public static void Panel(SKCanvas c)
+    public static void Panel(SKCanvas c) => Panel(c, 0.86f, 0.88f);
+
+    /// <summary>The panel with nothing showing through: the cards that sit over other screens (share, scores, game over).</summary>
+    public static void SolidPanel(SKCanvas c) => Panel(c, 1f, 1f);
+
+    private static void Panel(SKCanvas c, float topAlpha, float bottomAlpha)
     {
         using var panel = RoundRect(8, 6, 384, 384, 34);
         DropShadow(c, panel, 3f, 2.5f, 0.35f);
-        Fill(c, panel, Lin(0, 6, 0, 394, [A(Hex("1f3f7a"), 0.86f), A(Hex("152d5c"), 0.88f)]));
+        Fill(c, panel, Lin(0, 6, 0, 394, [A(Hex("1f3f7a"), topAlpha), A(Hex("152d5c"), bottomAlpha)]));
         c.Save();
         c.ClipPath(panel, SKClipOperation.Intersect, true);
         using var sheen = RoundRect(-20, -60, 440, 190, 90);

@@ -30,6 +30,6 @@ public sealed class GameContent
         "hud_left.png", "hud_right.png", "hud_fire.png", "hud_missile.png", "hud_mine.png", "bar_back.png", "bar_fill.png",
         "icon_star.png", "btn_buy_off.png", "chevron_left.png", "chevron_right.png", "burst.png", "icon_trophy.png", "btn_resume.png", "bar_shade.png",
         "bullet_enemy.png", "flash.png", "spark.png", "debris.png", "ring.png", "sparkle.png",
-        "bar_fill_amber.png", "bar_fill_red.png", "hit_vignette.png",
+        "bar_fill_amber.png", "bar_fill_red.png", "hit_vignette.png", "panel_solid.png",
     ];
 }

@@ -57,7 +57,8 @@ public static class ServicesAuthoring
         root = Panel(scene, canvas, name, active: false);
         Block(scene, root, "Dim", Dim, stopsPointer: true);
         var card = Rect(scene, root, "Card", Centre, Vector2.Zero, CardSize);
-        card.AddComponent(new UiImage { Sprite = content.Sprite("panel.png") });
+        // Opaque: the buttons and the logo of the screen below never show through.
+        card.AddComponent(new UiImage { Sprite = content.Sprite("panel_solid.png") });
         return card;
     }
 
@@ -75,11 +76,20 @@ public static class ServicesAuthoring
         var panel = new SharePanel { root = root };
         panel.title = Text(scene, card, "Title", ShareScreenShot.ChooserTitle, 32, Top, new Vector2(0, 44), new Vector2(440, 50));
         panel.title.Color = UiAuthoring.Gold;
-        var frame = Rect(scene, card, "PictureFrame", Top, new Vector2(0, 250), new Vector2(222, 362));
+        // The picture on the left, the run's final score and its record on the right: the picture is the moment of the
+        // crash and can show a score a few points short of the final one.
+        var frame = Rect(scene, card, "PictureFrame", Top, new Vector2(-95, 250), new Vector2(222, 362));
         frame.AddComponent(new UiImage { Color = new Color32(255, 255, 255, 60) });
         panel.picture = Image(scene, frame, "Picture", null, Centre, Vector2.Zero, new Vector2(210, 350));
         panel.noPicture = Text(scene, frame, "NoPicture", "No picture of this run", 20, Centre, Vector2.Zero, new Vector2(210, 40));
         panel.noPicture.Color = Soft;
+        var scoreLabel = Text(scene, card, "FinalScoreLabel", "Final score", 22, Top, new Vector2(135, 150), new Vector2(180, 30));
+        scoreLabel.Color = Soft;
+        panel.finalScore = Text(scene, card, "FinalScore", "0", 64, Top, new Vector2(135, 205), new Vector2(180, 76));
+        panel.newBest = Text(scene, card, "NewBest", "New best!", 28, Top, new Vector2(135, 262), new Vector2(180, 36));
+        panel.newBest.Color = UiAuthoring.Gold;
+        panel.bestLine = Text(scene, card, "BestLine", "Best 0", 22, Top, new Vector2(135, 300), new Vector2(180, 30));
+        panel.bestLine.Color = Soft;
         panel.textLines = new UiText[3];
         for (var i = 0; i < panel.textLines.Length; i++)
         {

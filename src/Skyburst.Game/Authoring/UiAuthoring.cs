@@ -192,9 +192,20 @@ public static class UiAuthoring
         var mine = Button(scene, items, "Mine", content.Sprite("hud_mine.png"), BottomRight, new Vector2(-80, -215), new Vector2(96, 96), Key.N);
         mine.Hotkey2 = Key.GamepadX;
         mine.Pressed.AddListener(gui.PlayerMineBtn);
+        gui.runControls = [left.gameObject, right.gameObject, fire.gameObject, missile.gameObject, mine.gameObject];
         gui.currentMissiles = Badge(scene, missile.gameObject, "MissileCount");
         gui.currentMines = Badge(scene, mine.gameObject, "MineCount");
         return game;
+    }
+
+    /// <summary>The world behind the game-over card.</summary>
+    public static readonly Color32 DimColour = new(8, 20, 45, 190);
+
+    /// <summary>A caption just under a button, moving with it.</summary>
+    private static void ButtonCaption(GameScene scene, GameObject button, string text)
+    {
+        var t = Text(scene, button, text + "Caption", text, 19, Bottom, new Vector2(0, 16), new Vector2(120, 26));
+        t.Color = new Color32(235, 245, 255);
     }
 
     private static UiText Badge(GameScene scene, GameObject button, string name)
@@ -207,28 +218,37 @@ public static class UiAuthoring
     private static GameObject BuildGameOver(GameScene scene, GameObject canvas, GameContent content, UIObjects ui, GuiManager gui)
     {
         var over = Panel(scene, canvas, "GameOverMenu", active: false);
-        Block(scene, over, "Dim", new Color32(8, 20, 45, 120), stopsPointer: true);
-        var card = Rect(scene, over, "Card", Centre, new Vector2(0, -60), new Vector2(420, 520));
-        card.AddComponent(new UiImage { Sprite = content.Sprite("panel.png") });
+        // Dark enough that the stars, power-ups and signs left in the sky never read as part of the card.
+        Block(scene, over, "Dim", DimColour, stopsPointer: true);
+        var card = Rect(scene, over, "Card", Centre, new Vector2(0, -70), new Vector2(420, 560));
+        card.AddComponent(new UiImage { Sprite = content.Sprite("panel_solid.png") });
         var g = ui.gameOverMenuUI;
 
         var heading = Text(scene, card, "Heading", "Game Over", 44, Top, new Vector2(0, 50), new Vector2(400, 60));
         heading.Color = Gold;
         g.gameOverScoreText = Text(scene, card, "Score", "0", 84, Top, new Vector2(0, 135), new Vector2(400, 100));
         gui.gameOverScore = g.gameOverScoreText;
+        gui.scoreCount = Text(scene, card, "ScoreCount", "0", 84, Top, new Vector2(0, 135), new Vector2(400, 100));
+        gui.scoreCount.gameObject.SetActive(false);
         g.gameOverBestScoreText = Text(scene, card, "Best", "Best 0", 30, Top, new Vector2(0, 200), new Vector2(400, 40));
         gui.gameOverBestScore = g.gameOverBestScoreText;
+        var newBest = Text(scene, card, "NewBest", "New best!", 34, Top, new Vector2(0, 246), new Vector2(400, 42));
+        newBest.Color = Gold;
+        newBest.gameObject.SetActive(false);
+        gui.newBestBadge = newBest;
 
-        g.gameOverTimeImage = Image(scene, card, "TimeIcon", null, Top, new Vector2(-120, 280), new Vector2(56, 56));
-        g.gameOverTimePointText = Text(scene, card, "TimePoints", "+0", 34, Top, new Vector2(-120, 335), new Vector2(120, 40));
+        const float iconY = 302f, pointsY = 354f;
+        g.gameOverTimeImage = Image(scene, card, "TimeIcon", null, Top, new Vector2(-120, iconY), new Vector2(56, 56));
+        g.gameOverTimePointText = Text(scene, card, "TimePoints", "+0", 34, Top, new Vector2(-120, pointsY), new Vector2(120, 40));
         gui.gameOverTimePoints = g.gameOverTimePointText;
-        g.gameOverStarImage = Image(scene, card, "StarIcon", null, Top, new Vector2(0, 280), new Vector2(56, 56));
-        g.gameOverStarPointText = Text(scene, card, "StarPoints", "+0", 34, Top, new Vector2(0, 335), new Vector2(120, 40));
+        g.gameOverStarImage = Image(scene, card, "StarIcon", null, Top, new Vector2(0, iconY), new Vector2(56, 56));
+        g.gameOverStarPointText = Text(scene, card, "StarPoints", "+0", 34, Top, new Vector2(0, pointsY), new Vector2(120, 40));
         gui.gameOverStarPoints = g.gameOverStarPointText;
-        g.gameOverEnemyKilledImage = Image(scene, card, "KillsIcon", null, Top, new Vector2(120, 280), new Vector2(56, 56));
-        g.gameOverEnemyKilledPointText = Text(scene, card, "KillPoints", "+0", 34, Top, new Vector2(120, 335), new Vector2(120, 40));
+        g.gameOverEnemyKilledImage = Image(scene, card, "KillsIcon", null, Top, new Vector2(120, iconY), new Vector2(56, 56));
+        g.gameOverEnemyKilledPointText = Text(scene, card, "KillPoints", "+0", 34, Top, new Vector2(120, pointsY), new Vector2(120, 40));
 
-        var retry = Button(scene, card, "RetryButton", null, Top, new Vector2(0, 440), new Vector2(130, 130), Key.R);
+        // Clear of the card's rim: 35 px below it to the card's edge.
+        var retry = Button(scene, card, "RetryButton", null, Top, new Vector2(0, 465), new Vector2(120, 120), Key.R);
         retry.Hotkey2 = Key.Enter;
         gui.restartBtn = retry;
         g.retryBtnImage = retry.gameObject.GetComponent<UiImage>();
@@ -242,6 +262,9 @@ public static class UiAuthoring
         g.shareImage = share.gameObject.GetComponent<UiImage>();
         var rate = Button(scene, row, "RateButton", null, Centre, new Vector2(130, 0), new Vector2(100, 100));
         gui.rateUsBtn = rate;
+        ButtonCaption(scene, home.gameObject, "Home");
+        ButtonCaption(scene, share.gameObject, "Share");
+        ButtonCaption(scene, rate.gameObject, "Rate");
         g.rateImage = rate.gameObject.GetComponent<UiImage>();
         return over;
     }

@@ -22,6 +22,13 @@ public sealed class SharePanel : ServicePanel
     public UiButton? openButton;
     public UiText? status;
 
+    /// <summary>The run's final score, "New best!" when it beat the record, and the record, beside the picture.</summary>
+    public UiText? finalScore;
+    public UiText? newBest;
+    public UiText? bestLine;
+
+    private static readonly Ui.NumberText.Prefixed BestText = new("Best ");
+
     private string[] _lines = Array.Empty<string>();
     private Sprite? _sprite;
 
@@ -65,6 +72,7 @@ public sealed class SharePanel : ServicePanel
         if (_lines.Length != textLines.Length) _lines = new string[textLines.Length];
         TextWrap.Fill(request.Text, LineLength, _lines);
         for (var i = 0; i < textLines.Length; i++) textLines[i].Text = _lines[i];
+        ShowScore();
         SetStatus("");
         Show();
     }
@@ -107,6 +115,20 @@ public sealed class SharePanel : ServicePanel
             return;
         }
         SetStatus(opener.Open(path) ? "Opening the picture" : "The picture could not be opened");
+    }
+
+    // The run's figures as the game-over card gives them; without a finished run (shared from elsewhere) none show.
+    private void ShowScore()
+    {
+        var gm = Core.GameManager.instance;
+        var gui = Ui.GuiManager.instance;
+        var over = IsLiveHere(gm) && gm!.isGameOver;
+        finalScore?.gameObject.SetActive(over);
+        bestLine?.gameObject.SetActive(over);
+        newBest?.gameObject.SetActive(over && IsLiveHere(gui) && gui!.NewBest);
+        if (!over) return;
+        if (finalScore != null) finalScore.Text = Ui.NumberText.Of(gm!.currentScore);
+        if (bestLine != null) bestLine.Text = BestText.Of(gm!.hiScore);
     }
 
     private void SetStatus(string s)

@@ -58,6 +58,24 @@ public sealed class GuiManager : Component
     public Sprite? healthHigh;
     public Sprite? healthMid;
     public Sprite? healthLow;
+    /// <summary>"New best!" on the game-over card, shown when the run beat the record, authored.</summary>
+    public UiText? newBestBadge;
+
+    /// <summary>
+    /// The climbing number of a new best, drawn over the card's score while it counts; the score's own text keeps the
+    /// run's score throughout, authored.
+    /// </summary>
+    public UiText? scoreCount;
+
+    /// <summary>The on-screen flight and weapon controls: they leave the moment the run ends, authored.</summary>
+    public GameObject[] runControls = [];
+
+    /// <summary>How long the score counts up on the card of a new best.</summary>
+    public const float CountUpTime = 0.8f;
+
+    private bool _controlsAway;
+    private float _countUp = -1f;
+    private int _countTo;
     private bool gameStarted;
     private float heldTime;
     private float timePoints;
@@ -169,6 +187,8 @@ public sealed class GuiManager : Component
     protected override void OnFrame(float dt)
     {
         var gm = GameManager.instance;
+        FollowRunEnd(gm);
+        CountUp(dt);
         if (gm == null || !gameStarted || gm.isGameOver) return;
         heldTime += dt;
         if (heldTime >= 1f)
@@ -185,6 +205,37 @@ public sealed class GuiManager : Component
             gm.Save();
         }
     }
+
+    // The controls go in the frame the run ends, the frame the banner comes back: the two never share the screen.
+    private void FollowRunEnd(GameManager? gm)
+    {
+        var away = gm != null && gm.isGameOver;
+        if (away == _controlsAway) return;
+        _controlsAway = away;
+        foreach (var c in runControls) c.SetActive(!away);
+    }
+
+    // The card's score of a new best climbs from 0 to the score on its twin, then the score itself shows again.
+    private void CountUp(float dt)
+    {
+        if (_countUp < 0f) return;
+        _countUp += dt;
+        var t = MathF.Min(1f, _countUp / CountUpTime);
+        // Eases out: quick at first, settling on the score.
+        SetText(scoreCount, (int)(_countTo * (1f - (1f - t) * (1f - t))));
+        if (t < 1f) return;
+        _countUp = -1f;
+        ShowCount(false);
+    }
+
+    private void ShowCount(bool counting)
+    {
+        scoreCount?.gameObject.SetActive(counting);
+        if (gameOverScore != null) gameOverScore.Color = gameOverScore.Color.WithAlpha(counting ? (byte)0 : (byte)255);
+    }
+
+    /// <summary>Whether the card's score is still counting up.</summary>
+    public bool CountingUp => _countUp >= 0f;
 
     private void SoundBtn()
     {
@@ -268,6 +319,14 @@ public sealed class GuiManager : Component
         gameUIItems?.SetActive(false);
         gameOverMenu?.SetActive(true);
         NewBest = gm.currentScore > bestAtStart;
+        newBestBadge?.gameObject.SetActive(NewBest);
+        if (NewBest && gm.currentScore > 0 && scoreCount != null)
+        {
+            _countTo = gm.currentScore;
+            _countUp = 0f;
+            SetText(scoreCount, 0);
+            ShowCount(true);
+        }
         GameSounds.Request(NewBest ? Cue.NewBest : Cue.GameOver);
         // The tally as the screen shows it, one line a run, for whoever reads the log (the window tests among them).
         Log.Info(GameOverLine(gm.currentScore, shownBest, (int)timePoints, gm.currentStars, 2 * gm.currentStars, gm.currentEnemyKilled));
