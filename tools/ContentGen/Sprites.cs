@@ -406,7 +406,7 @@ internal static class Sprites
 
     public static void SignEnemy(SKCanvas c)
     {
-        var red = Hex("e8283c");
+        var red = Hex("f0286a"); // the enemies' own magenta
         Sign(c, red, cv =>
         {
             using var plane = EnemySilhouette(50, 58.5f, 44);

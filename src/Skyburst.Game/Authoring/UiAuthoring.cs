@@ -4,6 +4,7 @@ using Skyburst.Engine.Input;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
+using Skyburst.Game.Indicators;
 using Skyburst.Game.Ui;
 using static Skyburst.Game.Authoring.UiKit;
 
@@ -45,6 +46,9 @@ public static class UiAuthoring
         var game = BuildGameScreen(scene, canvas, content, ui, gui, out var vignette);
         var over = BuildGameOver(scene, canvas, content, ui, gui);
         var shop = Panel(scene, canvas, "ShopMenu", active: false);
+
+        var keepOut = scene.CreateObject("SignKeepOut").AddComponent(new SignKeepOut());
+        keepOut.areas = HudAreas(game);
 
         gui.menuPanel = menu;
         gui.gameMenu = game;
@@ -196,6 +200,21 @@ public static class UiAuthoring
         gui.currentMissiles = Badge(scene, missile.gameObject, "MissileCount");
         gui.currentMines = Badge(scene, mine.gameObject, "MineCount");
         return game;
+    }
+
+    /// <summary>The HUD widgets no edge sign may cover: the counters, the health bar and the on-screen controls.</summary>
+    public static readonly string[] HudAreaNames =
+        ["RunStars", "ScoreBox", "HealthBar", "TurnLeft", "TurnRight", "Fire", "Missile", "Mine"];
+
+    private static UiRect[] HudAreas(GameObject game)
+    {
+        var areas = new UiRect[HudAreaNames.Length];
+        for (var i = 0; i < areas.Length; i++)
+        {
+            var o = game.Find("GameUIItems/" + HudAreaNames[i]) ?? throw new InvalidOperationException("the HUD has no " + HudAreaNames[i]);
+            areas[i] = o.GetComponent<UiRect>()!;
+        }
+        return areas;
     }
 
     /// <summary>The world behind the game-over card.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyburst.Engine.Scene;
 
 namespace Skyburst.Game.Indicators;
@@ -9,7 +10,8 @@ namespace Skyburst.Game.Indicators;
 /// <remarks>
 /// An owner calls <see cref="Take"/> in its BasicSettings with the sign the pool gave it, <see cref="Control"/> from
 /// its frame tick while it holds one, and <see cref="Release"/> from its OnDeactivate, which hides the sign and gives
-/// it back, so no arrow is left pointing at something that is gone.
+/// it back, so no arrow is left pointing at something that is gone. A sign shown is then fitted by the scene's
+/// <see cref="SignKeepOut"/>: never on the HUD, never cut by the canvas's edge, its tip toward its owner.
 /// </remarks>
 public static class SignPlacement
 {
@@ -46,21 +48,24 @@ public static class SignPlacement
         var sx = x - tx;
         var sy = y - ty;
 
-        if (dx > HalfWidth && dy < HalfHeight && sx < 0) Show(sign, ref controller, tx - OffsetX, y);
-        else if (dx > HalfWidth && dy < HalfHeight && sx > 0) Show(sign, ref controller, tx + OffsetX, y);
-        else if (dy > HalfHeight && dx < HalfWidth && sy > 0) Show(sign, ref controller, x, ty + OffsetY);
-        else if (dy > HalfHeight && dx < HalfWidth && sy < 0) Show(sign, ref controller, x, ty - OffsetY);
-        else if (dy > HalfHeight && dx > HalfWidth && sy < 0 && sx < 0) Show(sign, ref controller, tx - OffsetX, ty - OffsetY);
-        else if (dy > HalfHeight && dx > HalfWidth && sy < 0 && sx > 0) Show(sign, ref controller, tx + OffsetX, ty - OffsetY);
-        else if (dy > HalfHeight && dx > HalfWidth && sy > 0 && sx < 0) Show(sign, ref controller, tx - OffsetX, ty + OffsetY);
-        else if (dy > HalfHeight && dx > HalfWidth && sy > 0 && sx > 0) Show(sign, ref controller, tx + OffsetX, ty + OffsetY);
+        if (dx > HalfWidth && dy < HalfHeight && sx < 0) Show(sign, ref controller, tx - OffsetX, y, p, c);
+        else if (dx > HalfWidth && dy < HalfHeight && sx > 0) Show(sign, ref controller, tx + OffsetX, y, p, c);
+        else if (dy > HalfHeight && dx < HalfWidth && sy > 0) Show(sign, ref controller, x, ty + OffsetY, p, c);
+        else if (dy > HalfHeight && dx < HalfWidth && sy < 0) Show(sign, ref controller, x, ty - OffsetY, p, c);
+        else if (dy > HalfHeight && dx > HalfWidth && sy < 0 && sx < 0) Show(sign, ref controller, tx - OffsetX, ty - OffsetY, p, c);
+        else if (dy > HalfHeight && dx > HalfWidth && sy < 0 && sx > 0) Show(sign, ref controller, tx + OffsetX, ty - OffsetY, p, c);
+        else if (dy > HalfHeight && dx > HalfWidth && sy > 0 && sx < 0) Show(sign, ref controller, tx - OffsetX, ty + OffsetY, p, c);
+        else if (dy > HalfHeight && dx > HalfWidth && sy > 0 && sx > 0) Show(sign, ref controller, tx + OffsetX, ty + OffsetY, p, c);
         else if (dy < HalfHeight && dx < HalfWidth) sign.SetActive(false);
     }
 
-    private static void Show(GameObject sign, ref SignController? controller, float a, float b)
+    // The Part's place first; then, seen from the camera, out of the HUD and inside the canvas, tip toward the owner.
+    private static void Show(GameObject sign, ref SignController? controller, float a, float b, Vector3 owner, Vector3 camera)
     {
         if (!Component.IsAlive(controller) || controller!.gameObject != sign) controller = sign.GetComponent<SignController>();
         controller?.SetPos(a, b);
+        var keepOut = SignKeepOut.instance;
+        if (controller != null && Component.IsAlive(keepOut) && keepOut!.gameObject.Scene == sign.Scene) keepOut.Fit(sign, owner, camera);
         sign.SetActive(true);
     }
 
