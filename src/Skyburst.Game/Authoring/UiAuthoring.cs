@@ -43,6 +43,7 @@ public static class UiAuthoring
         var gui = canvas.AddComponent(new GuiManager());
 
         var menu = BuildMainMenu(scene, canvas, content, ui, gui, out var shopOpen);
+        gui.shopOpenBtn = shopOpen;
         var game = BuildGameScreen(scene, canvas, content, ui, gui, out var vignette);
         var over = BuildGameOver(scene, canvas, content, ui, gui);
         var shop = Panel(scene, canvas, "ShopMenu", active: false);

@@ -16,6 +16,9 @@ public sealed class GameManager : Component
     public GameData? data;
     public bool isGameOver;
     public bool restart;
+
+    /// <summary>Set before a reload to open the shop from the new main menu (an ad's call to action).</summary>
+    public bool openShop;
     public int currentScore;
     public int currentStars;
     public int currentEnemyKilled;

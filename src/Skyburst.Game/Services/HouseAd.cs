@@ -52,8 +52,19 @@ public abstract class HouseAd
         Sdk.StartLoad(this);
     }
 
-    internal void Deliver(HouseAdCreative? creative, string? error)
+    /// <summary>Every creative the load found, and the place of this ad's turn among them.</summary>
+    internal IReadOnlyList<HouseAdCreative> Choices { get; private set; } = Array.Empty<HouseAdCreative>();
+    internal int Turn { get; private set; }
+
+    internal void Replace(HouseAdCreative creative) => Creative = creative;
+
+    internal void Deliver(IReadOnlyList<HouseAdCreative> choices, HouseAdCreative? creative, string? error)
     {
+        Choices = choices;
+        for (var i = 0; i < choices.Count; i++)
+        {
+            if (choices[i] == creative) Turn = i;
+        }
         if (creative != null)
         {
             Creative = creative;

@@ -10,7 +10,8 @@ namespace Skyburst.Game.Services;
 /// A creative file looks like
 /// <code>{ "headline": "Meet the Hornet", "text": "…", "cta": "In the hangar", "sprite": "plane1.png",
 ///   "background": "#1E3A5F", "accent": "#FFD650", "ink": "#14264A" }</code>
-/// "cta" and "ink" may be left out. Files are taken in name order; a file that is not a usable creative is skipped and
+/// "cta" and "ink" may be left out; "plane" (the shop's plane index the ad advertises) and "action" ("close", "shop"
+/// or "play": what the call to action does after closing the ad; "close" when left out) too. Files are taken in name order; a file that is not a usable creative is skipped and
 /// named in the message when no creative is left. Runs on the SDK's loader thread: it touches nothing but the files.
 /// </remarks>
 public static class HouseAdLibrary
@@ -84,13 +85,16 @@ public static class HouseAdLibrary
             var background = Colour(root, "background", null, ref problem);
             var accent = Colour(root, "accent", null, ref problem);
             var ink = Colour(root, "ink", new Color32(20, 38, 70), ref problem);
+            var plane = PlaneIndex(root, ref problem);
+            var action = ActionOf(root, ref problem);
             if (problem.Length > 0) return null;
             if (!AssetCache.IsPlainFileName(sprite!) || !sprite!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             {
                 problem = "\"sprite\" must be the file name of a PNG in content/sprites";
                 return null;
             }
-            return new HouseAdCreative(Path.GetFileNameWithoutExtension(path), headline!, text!, cta ?? "", sprite, background!.Value, accent!.Value, ink!.Value);
+            return new HouseAdCreative(Path.GetFileNameWithoutExtension(path), headline!, text!, cta ?? "", sprite, background!.Value, accent!.Value, ink!.Value,
+                plane, action);
         }
         catch (JsonException e)
         {
@@ -121,6 +125,29 @@ public static class HouseAdLibrary
             break;
         }
         return s;
+    }
+
+    public const int MaxPlane = 99;
+
+    private static int? PlaneIndex(JsonElement root, ref string problem)
+    {
+        if (!root.TryGetProperty("plane", out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) && i >= 0 && i <= MaxPlane) return i;
+        Note(ref problem, "\"plane\" must be a plane's index, 0 to " + MaxPlane);
+        return null;
+    }
+
+    private static HouseAdAction ActionOf(JsonElement root, ref string problem)
+    {
+        if (!root.TryGetProperty("action", out var v) || v.ValueKind == JsonValueKind.Null) return HouseAdAction.Close;
+        switch (v.ValueKind == JsonValueKind.String ? v.GetString() : null)
+        {
+            case "close": return HouseAdAction.Close;
+            case "shop": return HouseAdAction.Shop;
+            case "play": return HouseAdAction.Play;
+        }
+        Note(ref problem, "\"action\" must be \"close\", \"shop\" or \"play\"");
+        return HouseAdAction.Close;
     }
 
     private static Color32? Colour(JsonElement root, string name, Color32? fallback, ref string problem)

@@ -22,7 +22,7 @@ public sealed class HouseAdsSdk : IAdsSdk
 
     private readonly GameLog _log;
     private readonly bool _waitForLoads;
-    private readonly ConcurrentQueue<(HouseAd Ad, HouseAdCreative? Creative, string? Error)> _done = new();
+    private readonly ConcurrentQueue<(HouseAd Ad, IReadOnlyList<HouseAdCreative> Choices, int Turn, string? Error)> _done = new();
     private readonly List<Task> _pending = new(4);
     private int _next;
 
@@ -64,13 +64,12 @@ public sealed class HouseAdsSdk : IAdsSdk
             try
             {
                 var result = HouseAdLibrary.Load(folder);
-                var list = result.Creatives;
-                _done.Enqueue(list.Count > 0 ? (ad, list[turn % list.Count], null) : (ad, null, result.Error));
+                _done.Enqueue((ad, result.Creatives, turn, result.Creatives.Count > 0 ? null : result.Error));
             }
             catch (Exception e)
             {
                 // The loader must always answer, or the ad would stay "loading" for ever.
-                _done.Enqueue((ad, null, "the house ads could not be loaded: " + e.Message));
+                _done.Enqueue((ad, Array.Empty<HouseAdCreative>(), turn, "the house ads could not be loaded: " + e.Message));
             }
         }));
     }
@@ -89,7 +88,7 @@ public sealed class HouseAdsSdk : IAdsSdk
         {
             try
             {
-                r.Ad.Deliver(r.Creative, r.Error);
+                r.Ad.Deliver(r.Choices, Pick(r.Choices, r.Turn), r.Error ?? (r.Choices.Count > 0 ? "no house ad fits this player" : null));
             }
             catch (Exception e)
             {
@@ -99,12 +98,40 @@ public sealed class HouseAdsSdk : IAdsSdk
         }
     }
 
+    /// <summary>
+    /// Whether a creative may be shown to this player now (the game's answer: no plane the player owns); asked on the
+    /// main thread when an ad loads and again when an interstitial is shown. None: every creative fits.
+    /// </summary>
+    public Func<HouseAdCreative, bool>? Fits { get; set; }
+
+    /// <summary>The creative of the turn, or the next one after it that fits; null when none fits.</summary>
+    internal HouseAdCreative? Pick(IReadOnlyList<HouseAdCreative> choices, int turn)
+    {
+        for (var k = 0; k < choices.Count; k++)
+        {
+            var c = choices[(turn + k) % choices.Count];
+            if (Fits == null || Fits(c)) return c;
+        }
+        return null;
+    }
+
     internal bool TryPresent(HouseInterstitialAd ad)
     {
         if (Showing != null)
         {
             _log.Info("an interstitial is already on screen; the new one is not shown");
             return false;
+        }
+        // A purchase since the load may have made its plane one the player owns.
+        if (ad.Creative != null && Fits != null && !Fits(ad.Creative))
+        {
+            var other = Pick(ad.Choices, ad.Turn + 1);
+            if (other == null)
+            {
+                _log.Info("no house ad fits this player now; the interstitial is not shown");
+                return false;
+            }
+            ad.Replace(other);
         }
         Showing = ad;
         InterstitialsShown++;

@@ -61,6 +61,11 @@ public sealed class HouseAdsView : Component
     /// <summary>The interstitial's close control (a test or the bot clicks it).</summary>
     public UiButton? CloseButton { get; private set; }
 
+    /// <summary>The interstitial's call to action: it closes the ad and does what the creative says (see <see cref="HouseAdAction"/>).</summary>
+    public UiButton? CallToActionButton { get; private set; }
+
+    private HouseAdCreative? _interCreative;
+
     public bool InterstitialOnScreen => _shownInter != null;
     public bool BannerOnScreen => _bannerVisible;
 
@@ -74,6 +79,7 @@ public sealed class HouseAdsView : Component
         instance = this;
         Scene.KeepAcrossReloads(gameObject);
         _sdk = Runtime.Services.Ads as HouseAdsSdk;
+        if (_sdk != null) _sdk.Fits = FitsPlayer;
         Build();
         Scene.SceneLoaded += OnSceneLoaded;
     }
@@ -126,6 +132,26 @@ public sealed class HouseAdsView : Component
 
     private void Close() => _sdk?.CloseInterstitial();
 
+    /// <summary>No ad for a plane the player already owns.</summary>
+    public static bool FitsPlayer(HouseAdCreative c)
+    {
+        var gm = Core.GameManager.instance;
+        if (c.Plane is not int p || gm == null) return true;
+        return !(p < gm.skinUnlocked.Length && gm.skinUnlocked[p]);
+    }
+
+    // Closes the ad, then: the shop opens from the main menu, or a new run starts, or the game simply goes on.
+    private void CallToAction()
+    {
+        var action = _interCreative?.Action ?? HouseAdAction.Close;
+        Close();
+        var gm = Core.GameManager.instance;
+        if (action == HouseAdAction.Close || gm == null || !IsAlive(gm)) return;
+        if (action == HouseAdAction.Shop) gm.openShop = true;
+        else gm.restart = true;
+        Scene.Reload();
+    }
+
     private void Build()
     {
         var scene = Scene;
@@ -163,6 +189,8 @@ public sealed class HouseAdsView : Component
         }
         var cta = Rect(scene, _inter, "CallToAction", Centre, new Vector2(0, 250), new Vector2(320, 66));
         _interCtaBack = cta.AddComponent(new UiImage { Color = White });
+        CallToActionButton = cta.AddComponent(new UiButton());
+        CallToActionButton.Clicked.AddListener(CallToAction);
         _interCta = Text(scene, cta, "Label", "", 28, Centre, Vector2.Zero, new Vector2(320, 66));
         _interCta.Shadow = Color32.Clear;
         var badgeBox = Rect(scene, _inter, "Badge", TopLeft, new Vector2(70, 34), new Vector2(110, 32));
@@ -215,7 +243,9 @@ public sealed class HouseAdsView : Component
         _interHeadline.Color = c.Accent;
         TextWrap.Fill(c.Text, 38, _interLines);
         for (var i = 0; i < _interText.Length; i++) _interText[i]!.Text = _interLines[i];
+        _interCreative = c;
         _interCta!.Text = c.CallToAction;
+        CallToActionButton!.Interactable = c.CallToAction.Length > 0;
         _interCta.Color = c.Ink;
         _interCtaBack!.Color = c.CallToAction.Length > 0 ? c.Accent : Color32.Clear;
         _interBadge!.Text = ad.IsTest ? "Test ad" : "Ad";

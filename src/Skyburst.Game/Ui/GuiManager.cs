@@ -38,6 +38,9 @@ public sealed class GuiManager : Component
     public UiButton? twitterBtn;
     public UiButton? rateUsBtn;
     public UiButton? restartBtn;
+
+    /// <summary>The main menu's shop button, authored (an ad's call to action presses it after a reload).</summary>
+    public UiButton? shopOpenBtn;
     public GameObject? menuPanel;
     public GameObject? gameMenu;
     public GameObject? gameOverMenu;
@@ -139,6 +142,11 @@ public sealed class GuiManager : Component
         {
             PlayBtn();
             gm.restart = false;
+        }
+        else if (gm.openShop)
+        {
+            gm.openShop = false;
+            shopOpenBtn?.SimulateClick();
         }
 
         // Wrapped only when the words change (once a session at most): nothing is built per frame.
