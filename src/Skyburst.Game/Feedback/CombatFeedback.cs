@@ -71,6 +71,8 @@ public sealed class CombatFeedback : Component
         _flashed = plane;
         if (IsLiveHere(CameraShake.instance)) CameraShake.instance!.ShakeCamera(HitShake, HitShakeTime);
         Show();
+        // For whoever reads the log (the window tests photograph the flash when they see it).
+        Log.Info("hit taken");
     }
 
     /// <summary>A twinkle of the given colour where something was picked up.</summary>
