@@ -527,7 +527,7 @@ internal static class Sprites
     public static void Flash(SKCanvas c)
     {
         using var disc = Circle(32, 32, 32);
-        Fill(c, disc, Rad(32, 32, 32, [SKColors.White, White(0.95f), A(Hex("fff4c0"), 0.6f), A(Hex("ffd060"), 0f)], [0f, 0.25f, 0.55f, 1f]));
+        Fill(c, disc, Rad(32, 32, 32, [SKColors.White, SKColors.White, A(Hex("fff4c0"), 0.75f), A(Hex("ffd060"), 0f)], [0f, 0.38f, 0.62f, 1f]));
         for (int k = 0; k < 8; k++)
         {
             float a = k * MathF.PI / 4f, len = k % 2 == 0 ? 31f : 22f;

@@ -278,9 +278,9 @@ public static class WorldTemplates
             root.AddComponent(new AudioSource());
             var flash = Burst(root, "flash", content.Sprite("flash.png"), new ParticleEmitter
             {
-                MaxParticles = 2, Burst = 1, MinSpeed = 0f, MaxSpeed = 0f, MinLife = 0.3f, MaxLife = 0.34f,
+                MaxParticles = 2, Burst = 1, MinSpeed = 0f, MaxSpeed = 0f, MinLife = 0.32f, MaxLife = 0.36f,
                 StartSize = 1.7f, EndSize = 1.1f, Drag = 0f,
-                StartColor = new Color32(255, 255, 255), EndColor = new Color32(255, 240, 190, 0),
+                StartColor = new Color32(255, 255, 255), EndColor = new Color32(255, 246, 215, 40),
                 SortingOrder = ExplosionOrder + 2,
             });
             var sparks = Burst(root, "sparks", content.Sprite("spark.png"), new ParticleEmitter
@@ -295,7 +295,8 @@ public static class WorldTemplates
                 MaxParticles = 14, Burst = 7, MinSpeed = 1.6f, MaxSpeed = 3.6f, MinLife = 0.7f, MaxLife = 1.2f,
                 StartSize = 0.24f, EndSize = 0.18f, Drag = 1.6f,
                 StartColor = new Color32(255, 255, 255), EndColor = new Color32(255, 255, 255, 0),
-                SortingOrder = ExplosionOrder - 1,
+                // Over the flash: shrapnel black against the white heat.
+                SortingOrder = ExplosionOrder + 3,
             });
             var ring = Burst(root, "ring", content.Sprite("ring.png"), new ParticleEmitter
             {

@@ -88,6 +88,7 @@ public sealed partial class PlaneController
         CombatFeedback.RequestHit(planeSprite);
         if (currentHealth > 0) return;
         RunLog.instance?.NoteEnd("damage");
+        Log.Info("shot down");
         ShareScreenShot.instance?.TakeScreenshot();
         Spawner.instance?.Explode(ObjectDestroyed.plane, gameObject.Position);
         if (GameManager.instance != null) GameManager.instance.isGameOver = true;

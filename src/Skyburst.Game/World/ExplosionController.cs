@@ -128,21 +128,6 @@ public sealed class ExplosionController : Component
             if (big) burst.Play();
         }
         if (big && IsLiveHere(CameraShake.instance)) CameraShake.instance!.ShakeCamera(DeathShake, DeathShakeTime);
-        NoteInView(big);
-    }
-
-    // One line for a blast the player sees, with its place on the canvas, for whoever reads the log (the window tests
-    // look there for the moment to photograph).
-    private void NoteInView(bool big)
-    {
-        var camera = Runtime.Camera;
-        if (camera == null) return;
-        var c = camera.gameObject.Position;
-        var p = gameObject.Position;
-        var x = (int)(SceneRenderer.CanvasWidth * 0.5f + (p.X - c.X) * (SceneRenderer.CanvasWidth / camera.ViewWidth));
-        var y = (int)(SceneRenderer.CanvasHeight * 0.5f - (p.Y - c.Y) * (SceneRenderer.CanvasWidth / camera.ViewWidth));
-        if (x < 0 || y < 0 || x > SceneRenderer.CanvasWidth || y > SceneRenderer.CanvasHeight) return;
-        Log.Info("blast at " + Ui.NumberText.Of(x) + "," + Ui.NumberText.Of(y) + " on the canvas" + (big ? " (the player's)" : ""));
     }
 
     /// <summary>Places a silent blast of the player's size: a plane rammed goes down in flames too, with no sound of its own.</summary>

@@ -97,3 +97,47 @@ public sealed class GameOverMomentsTests
         }
     }
 }
+
+/// <summary>The banner and the run's controls never cross, in flight or as the run ends.</summary>
+public sealed class BannerAndControlsTests
+{
+    [Fact]
+    public void In_no_frame_does_the_banner_cut_across_a_control_shown()
+    {
+        using var folder = new Services.HouseAdsFolder(2);
+        var sdk = new Skyburst.Game.Services.HouseAdsSdk(folder.Path, new Skyburst.Engine.Diagnostics.GameLog(null, echoToStderr: false), waitForLoads: true);
+        using var h = new Services.ServicesHarness(ads: sdk);
+        h.Tick(2);
+        h.StartRun();
+        var controls = new[] { "TurnLeft", "TurnRight", "Fire", "Missile", "Mine" }.Select(n => h.Scene.FindByName(n)!).ToArray();
+        var banner = h.Scene.FindByName("HouseBanner")!.GetComponent<Skyburst.Engine.Ui.UiRect>()!;
+        var crossings = new List<string>();
+        var bannerFrames = 0;
+        void Look(string when)
+        {
+            if (!Skyburst.Game.Services.HouseAdsView.instance!.BannerOnScreen) return;
+            bannerFrames++;
+            var b = banner.ScreenRect;
+            foreach (var c in controls)
+            {
+                if (!c.ActiveInHierarchy) continue;
+                var r = c.GetComponent<Skyburst.Engine.Ui.UiRect>()!.ScreenRect;
+                if (r.X < b.Right && r.Right > b.X && r.Y < b.Bottom && r.Bottom > b.Y) crossings.Add(when + ": " + c.Name);
+            }
+        }
+        for (var i = 0; i < 30; i++)
+        {
+            h.Tick();
+            Look("in flight");
+        }
+        h.Gm.isGameOver = true;
+        h.Gui.GameOver();
+        for (var i = 0; i < 30; i++)
+        {
+            h.Tick();
+            Look("at the end");
+        }
+        Assert.True(bannerFrames > 0, "the banner never showed");
+        Assert.Empty(crossings);
+    }
+}
