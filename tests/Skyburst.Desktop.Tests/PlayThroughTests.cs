@@ -22,6 +22,22 @@ namespace Skyburst.Desktop.Tests;
 public sealed partial class PlayThroughTests
 {
     /// <summary>A run with nobody steering ends within seconds (an enemy rams the plane); this is far beyond that.</summary>
+    /// <summary>
+    /// The card once its score has counted up to the run's: a new best counts up from nothing for a moment of game
+    /// time, and its first digits are thinner than the last, so the card is looked at again until the score stands.
+    /// </summary>
+    private static CanvasShot CardScoreShown(Player player, CanvasShot card)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var shot = card;
+        while (shot.Share(player.Layout["GameOverMenu/Card/Score"], Hue.White) <= 0.02 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(200);
+            shot = player.Expect(Screen.GameOver, "game-over-score");
+        }
+        return shot;
+    }
+
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(60);
 
     /// <summary>How long a turn key is held: at the first plane's 150° a second, some 45°.</summary>
@@ -103,7 +119,8 @@ public sealed partial class PlayThroughTests
         // Hands off: an enemy rams the plane, and the game-over card shows the run's tally.
         var over1 = player.WaitFor(Screen.GameOver, "game-over-1", RunLimit);
         var tally1 = WaitForTally(game, data, 1, over1);
-        Assert.True(over1.Share(_layout["GameOverMenu/Card/Score"], Hue.White) > 0.02, "no score on the game-over card; see " + over1.Path);
+        var scored = CardScoreShown(player, over1);
+        Assert.True(scored.Share(_layout["GameOverMenu/Card/Score"], Hue.White) > 0.02, "no score on the game-over card; see " + scored.Path);
 
         // Retry: the next run starts at once, the menu never in between.
         player.ClickOn(over1, "GameOverMenu/Card/RetryButton");
