@@ -122,6 +122,28 @@ public sealed class DesktopHost : IDisposable
         _ahead = Desktop.DecodeAhead.Start(paths, GameFont.PathIn(contentRoot));
     }
 
+    /// <summary>The taskbar's and the window list's picture of the game.</summary>
+    /// <remarks>On macOS a window has no icon of its own: the application bundle's is shown.</remarks>
+    private void SetIcon()
+    {
+        if (Options.IconPath == null || OperatingSystem.IsMacOS()) return;
+        if (!File.Exists(Options.IconPath))
+        {
+            _log.Warn("window icon " + Options.IconPath + " is missing");
+            return;
+        }
+        var image = Raylib.LoadImage(Options.IconPath);
+        if (!Raylib.IsImageValid(image))
+        {
+            _log.Warn("window icon " + Options.IconPath + " is not a readable PNG");
+            return;
+        }
+        // The window library copies the pixels, and wants them as 8-bit RGBA.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>Opens the resizable window, the audio device (or silence) and the renderer.</summary>
     public void Open()
     {
@@ -146,6 +168,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         _open = true;
+        SetIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(DesktopSettings.MinWindowSize, DesktopSettings.MinWindowSize);

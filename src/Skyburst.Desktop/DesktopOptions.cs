@@ -17,6 +17,9 @@ public sealed class DesktopOptions
     public bool Mute { get; init; }
     public string Title { get; init; } = "Skyburst";
 
+    /// <summary>The window's icon, a PNG; null or a file that cannot be read leaves the system's default.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>The folder of <c>settings.json</c>; null keeps the settings in memory only.</summary>
     public string? DataFolder { get; init; }
 

@@ -20,6 +20,7 @@ internal static class WindowRunner
             Fullscreen = o.Fullscreen,
             Mute = o.Mute,
             DataFolder = dataFolder,
+            IconPath = Path.Combine(contentRoot, "icon", "skyburst.png"),
         }, log);
         host.DecodeAhead(pictures, contentRoot);
         try

@@ -70,6 +70,13 @@ if (only == null)
     Console.WriteLine($"sounds: written to {soundDir}");
 }
 
+if (only == null || only == "appicon")
+{
+    string iconDir = Path.Combine(contentDir, "icon");
+    AppIcon.WriteAll(iconDir);
+    Console.WriteLine($"icon: written to {iconDir}");
+}
+
 Preview.Write(previewPath, assets, rendered, fonts, previewScale);
 Console.WriteLine($"preview: {Path.GetFullPath(previewPath)}");
 foreach (var bmp in rendered.Values)
