@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Skyburst.Engine;
 using Skyburst.Engine.Audio;
@@ -82,6 +83,12 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Called each frame after the player's input was read and before the frame runs (the autopilot writes its controls here).</summary>
     public Action<Runtime>? BeforeTick { get; set; }
+
+    /// <summary>Called once a frame is shown, before it waits for the frame rate, with the frame's work in milliseconds.</summary>
+    public Action<double>? AfterWork { get; set; }
+
+    /// <summary>One frame at 60 frames a second.</summary>
+    public const double FrameSeconds = 1.0 / 60.0;
 
     /// <summary>Whether a window can be opened here: see <see cref="DisplayProblem()"/>.</summary>
     public static bool HasDisplay() => DisplayProblem() == null;
@@ -170,7 +177,7 @@ public sealed class DesktopHost : IDisposable
         _open = true;
         SetIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The frame rate is kept by Run itself, which measures each frame's work before it waits.
         Raylib.SetWindowMinSize(DesktopSettings.MinWindowSize, DesktopSettings.MinWindowSize);
         FitToMonitor(ref width, ref height);
         Settings.WindowWidth = width;
@@ -191,7 +198,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Runs frames until the window is closed, the game asks to quit, or <paramref name="stop"/> says so (checked before
     /// each frame). Each frame: this frame's input into <c>runtime.Input</c>, the host's own keys, one
-    /// <see cref="GameLoop.Tick"/> with raylib's frame time, the picture to the window, due screenshots.
+    /// <see cref="GameLoop.Tick"/> with the time since the previous frame began, due screenshots, the picture to the
+    /// window; then <see cref="AfterWork"/> hears how long that took, and the frame waits out the rest of its
+    /// <see cref="FrameSeconds"/>.
     /// </summary>
     public void Run(Runtime runtime, GameLoop loop, Func<bool>? stop = null)
     {
@@ -202,12 +211,16 @@ public sealed class DesktopHost : IDisposable
         _runtime = runtime;
         try
         {
+            long previousStart = 0;
             while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !(stop?.Invoke() ?? false))
             {
+                var start = Stopwatch.GetTimestamp();
+                var dt = previousStart == 0 ? FrameSeconds : Stopwatch.GetElapsedTime(previousStart, start).TotalSeconds;
+                previousStart = start;
                 PollInput(runtime.Input, loop);
                 BeforeTick?.Invoke(runtime);
                 renderer.BeginHostFrame();
-                loop.Tick(Raylib.GetFrameTime());
+                loop.Tick((float)dt);
                 FrameCount++;
                 ShowCursorFor(runtime);
                 // The frame is drawn and not shown yet: what is due is read from it now.
@@ -219,6 +232,10 @@ public sealed class DesktopHost : IDisposable
                     renderer.ReleaseDecodedAhead();
                 }
                 TrackWindowSize();
+                var work = Stopwatch.GetElapsedTime(start).TotalSeconds;
+                AfterWork?.Invoke(work * 1000.0);
+                // raylib's wait sleeps most of the time left and spins the last moment, so frames keep their pace.
+                if (work < FrameSeconds) Raylib.WaitTime(FrameSeconds - work);
             }
         }
         finally

@@ -7,6 +7,10 @@ namespace Skyburst;
 
 /// <summary>Wall time per frame (simulation and drawing) and allocation in the steady state, for the report and the bench.</summary>
 /// <remarks>
+/// A frame has two times: its period, from its start to the next frame's (in the window that includes the wait for the
+/// frame rate, so it is about 16.7 ms however light the frame), and its work, the simulation and drawing alone, which
+/// shows the headroom left. Headless there is no wait and the two are one. A frame that works longer than
+/// <see cref="HitchMs"/> is a hitch, counted with the game time it happened at.
 /// Allocation is measured on the main thread, frame by frame, once the program has warmed up (by default after
 /// <see cref="WarmUpFrames"/> frames and <see cref="WarmUpSeconds"/> of wall time: start-up, the first uses of the code
 /// and the JIT's tiering are not the steady state; the bench waits longer). A frame in which one of the few-times-a-run
@@ -25,11 +29,21 @@ internal sealed class FrameStats
     /// itself allocates now and then on the main thread, in whatever game code is running.</summary>
     public const double WarmUpSeconds = 1.5;
 
+    /// <summary>A frame working this long is felt: it leaves no time to show the next frame on time.</summary>
+    public const double HitchMs = 20;
+
+    /// <summary>Hitches whose game time is kept; more are only counted.</summary>
+    private const int HitchesKept = 256;
+
     private const FrameEvent Lingering = FrameEvent.SceneBuilt | FrameEvent.RunStartedOrEnded;
     private static readonly int Kinds = BitOperations.Log2((uint)FrameEvent.ContentLoaded) + 1;
 
     private readonly Runtime _runtime;
     private readonly FrameTimeHistogram _times = new();
+    private readonly FrameTimeHistogram _work = new();
+    private readonly double[] _hitchAt = new double[HitchesKept];
+    private readonly float[] _hitchMs = new float[HitchesKept];
+    private double _pendingWorkMs = -1;
     private readonly long[] _kindFrames = new long[Kinds];
     private readonly long[] _kindBytes = new long[Kinds];
     private long _count;
@@ -85,9 +99,24 @@ internal sealed class FrameStats
     /// <summary>Counts one frame of <paramref name="ms"/> milliseconds; <see cref="End"/> calls it with the frame it timed.</summary>
     internal void AddFrameTime(double ms)
     {
+        var work = _pendingWorkMs >= 0 ? _pendingWorkMs : ms;
+        _pendingWorkMs = -1;
         _times.Add(ms);
+        _work.Add(work);
+        if (work > HitchMs)
+        {
+            if (Hitches < HitchesKept)
+            {
+                _hitchAt[Hitches] = _runtime.Clock.Time;
+                _hitchMs[Hitches] = (float)work;
+            }
+            Hitches++;
+        }
         _count++;
     }
+
+    /// <summary>The work of the frame under way, measured by the window before it waits for the frame rate.</summary>
+    public void RecordWork(double ms) => _pendingWorkMs = ms;
 
     private bool WarmedUp(long now) =>
         _count >= _warmUpFrames && Stopwatch.GetElapsedTime(_firstFrameAt, now).TotalSeconds >= _warmUpSeconds;
@@ -146,4 +175,19 @@ internal sealed class FrameStats
 
     /// <summary>Percentiles and maximum of the wall time of every frame so far; zeros before the first frame.</summary>
     public (double p50, double p99, double max) Percentiles() => (_times.Quantile(0.5), _times.Quantile(0.99), _times.MaxMs);
+
+    /// <summary>Frame periods of the whole run, start to start.</summary>
+    public FrameTimeHistogram Period => _times;
+
+    /// <summary>Frames' own work of the whole run: simulation and drawing, without the wait for the frame rate.</summary>
+    public FrameTimeHistogram Work => _work;
+
+    /// <summary>Frames that worked longer than <see cref="HitchMs"/>.</summary>
+    public int Hitches { get; private set; }
+
+    /// <summary>The game time and work of the first hitches (up to <see cref="HitchesKept"/>).</summary>
+    public IEnumerable<(double GameSeconds, double Ms)> HitchList()
+    {
+        for (var i = 0; i < Math.Min(Hitches, HitchesKept); i++) yield return (_hitchAt[i], _hitchMs[i]);
+    }
 }

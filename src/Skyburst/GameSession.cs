@@ -190,6 +190,16 @@ internal static class GameSession
         GameReport.Write, ObjectPooling.WriteReport, ServicesReport.WriteAds, ServicesReport.WriteScreenshots, ServicesReport.WriteLeaderboard,
     ];
 
+    private static void WriteTimes(Utf8JsonWriter w, string name, FrameTimeHistogram times)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("p50", Math.Round(times.Quantile(0.5), 4));
+        w.WriteNumber("p99", Math.Round(times.Quantile(0.99), 4));
+        w.WriteNumber("p999", Math.Round(times.Quantile(0.999), 4));
+        w.WriteNumber("max", Math.Round(times.MaxMs, 4));
+        w.WriteEndObject();
+    }
+
     private static void WriteReport(string path, Runtime runtime, FrameStats stats, LastQuarter lastQuarter, double wallSeconds, int seed, GameLog log)
     {
         try
@@ -204,11 +214,20 @@ internal static class GameSession
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
             w.WriteNumber("exceptions", runtime.ExceptionCount);
             w.WriteNumber("seed", seed);
-            var (p50, p99, max) = stats.Percentiles();
-            w.WriteStartObject("frameMs");
-            w.WriteNumber("p50", Math.Round(p50, 4));
-            w.WriteNumber("p99", Math.Round(p99, 4));
-            w.WriteNumber("max", Math.Round(max, 4));
+            WriteTimes(w, "frameMs", stats.Period);
+            WriteTimes(w, "workMs", stats.Work);
+            w.WriteStartObject("hitches");
+            w.WriteNumber("overMs", FrameStats.HitchMs);
+            w.WriteNumber("count", stats.Hitches);
+            w.WriteStartArray("at");
+            foreach (var (at, ms) in stats.HitchList())
+            {
+                w.WriteStartObject();
+                w.WriteNumber("gameSeconds", Math.Round(at, 3));
+                w.WriteNumber("ms", Math.Round(ms, 2));
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
             w.WriteEndObject();
             NumberOrNull(w, "allocatedBytesPerFrame", stats.AllocatedBytesPerFrame);
             w.WriteStartObject("allocation");

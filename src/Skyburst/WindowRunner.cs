@@ -46,6 +46,7 @@ internal static class WindowRunner
             stats.Begin();
             autopilot?.Drive(rt);
         };
+        host.AfterWork = stats.RecordWork;
         stats.Begin();
         var seconds = o.Seconds;
         host.Run(runtime, loop, () => signals.Received || (seconds.HasValue && runtime.Clock.Time >= seconds.Value));

@@ -61,6 +61,29 @@ public sealed class ReportFiguresTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_work_is_kept_apart_from_its_period_and_a_long_one_is_a_hitch()
+    {
+        var stats = Stats();
+        // The window's frames: a few milliseconds of work, then the wait that fills the period to 16.7 ms.
+        for (var i = 0; i < 99; i++)
+        {
+            stats.RecordWork(3);
+            stats.AddFrameTime(16.7);
+        }
+        stats.RecordWork(45);
+        stats.AddFrameTime(50);
+        // A headless frame: no wait, its work is its period.
+        stats.AddFrameTime(25);
+
+        Assert.InRange(stats.Period.Quantile(0.5), 16.7, 16.7 * 1.01);
+        Assert.InRange(stats.Work.Quantile(0.5), 3, 3 * 1.01);
+        Assert.Equal(50, stats.Period.MaxMs);
+        Assert.Equal(45, stats.Work.MaxMs);
+        Assert.Equal(2, stats.Hitches);
+        Assert.Equal([45.0, 25.0], stats.HitchList().Select(h => h.Ms));
+    }
+
+    [Fact]
     public void The_peak_working_set_counts_a_spike_between_two_frames()
     {
         const int spikeBytes = 160 << 20;
