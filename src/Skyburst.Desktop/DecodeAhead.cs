@@ -9,8 +9,10 @@ namespace Skyburst.Desktop;
 /// <remarks>
 /// Opening the window takes the main thread for a good tenth of a second, and decoding every picture one after the
 /// other in the first frame took another few tens of milliseconds. Here the files are decoded in parallel from the
-/// moment the content has been checked; the renderer takes a picture's decoded pixels on its first draw, and what the
-/// first frame did not take is freed after it (a later first draw decodes its file then, as before). Decoding touches
+/// moment the content has been checked; the renderer takes a picture's decoded pixels on its first draw. What the first
+/// frame does not draw stays decoded (some 13 MB for all the pictures) until the game's first draw of it, on the
+/// game-over panel, in the shop or at a run's start, which then only uploads it: decoding it there took 5–12 ms of a
+/// 16.7 ms frame. Decoding touches
 /// no graphics state, only the file and memory. A file that does not decode here is simply decoded again where it is
 /// drawn, which logs what is wrong with it.
 /// </remarks>

@@ -226,11 +226,7 @@ public sealed class DesktopHost : IDisposable
                 // The frame is drawn and not shown yet: what is due is read from it now.
                 TakeDueScreenshots();
                 if (!renderer.Presented) renderer.Present();
-                if (FrameCount == 1)
-                {
-                    _log.Info(FirstFrameMessage);
-                    renderer.ReleaseDecodedAhead();
-                }
+                if (FrameCount == 1) _log.Info(FirstFrameMessage);
                 TrackWindowSize();
                 var work = Stopwatch.GetElapsedTime(start).TotalSeconds;
                 AfterWork?.Invoke(work * 1000.0);

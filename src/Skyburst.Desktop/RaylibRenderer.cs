@@ -45,8 +45,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _ahead = ahead;
     }
 
-    /// <summary>Frees the pictures decoded ahead that the first frame did not draw; they are decoded when first drawn.</summary>
-    public void ReleaseDecodedAhead()
+    /// <summary>Frees the pictures decoded ahead that were never drawn.</summary>
+    private void ReleaseDecodedAhead()
     {
         _ahead?.Dispose();
         _ahead = null;
@@ -216,17 +216,31 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     /// The drawn canvas as a PNG file's bytes, at its size in window pixels, read back before it is shown; null when no
     /// canvas waits to be shown (before the first frame, or between frames).
     /// </summary>
-    public unsafe byte[]? CaptureFramePng()
+    public byte[]? CaptureFramePng() => CaptureFramePngLater()?.GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Reads the drawn canvas back now, on the drawing thread, and encodes it as PNG on another: the encoding takes some
+    /// 35 ms, two frames, which the game goes on drawing meanwhile. Null when no canvas waits to be shown; the task's
+    /// result is null when the picture could not be encoded.
+    /// </summary>
+    public unsafe Task<byte[]?>? CaptureFramePngLater()
     {
         if (!_drawn) return null;
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        if (image.Data == null) return null;
+        var box = _box;
+        return Task.Run(() => Encode(image, box));
+    }
+
+    /// <summary>The canvas part of a picture of the window as PNG bytes; frees the picture. Touches no graphics state.</summary>
+    private static unsafe byte[]? Encode(Image image, Letterbox box)
+    {
         try
         {
-            if (image.Data == null) return null;
-            if (image.Width != _box.Width || image.Height != _box.Height || _box.X != 0 || _box.Y != 0)
+            if (image.Width != box.Width || image.Height != box.Height || box.X != 0 || box.Y != 0)
             {
-                Raylib.ImageCrop(ref image, new Rectangle(_box.X, _box.Y, _box.Width, _box.Height));
+                Raylib.ImageCrop(ref image, new Rectangle(box.X, box.Y, box.Width, box.Height));
             }
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             int length;
