@@ -15,6 +15,7 @@ internal static class Program
         ("startup", StartupScenario.Run),
         ("pools", PoolsScenario.Run),
         ("server", ServerScenario.Run),
+        ("hitches", HitchesScenario.Run),
     ];
 
     private static int Main(string[] args)
