@@ -7,15 +7,16 @@ namespace Skyburst.Bench;
 /// <summary>
 /// The program's start, from launching the process to its first frame in the window, against a bare Raylib-cs program
 /// that opens a window of the same size and shows one frame: the medians of <see cref="Runs"/> starts each, and their
-/// ratio.
+/// ratios. The headline is a player's first start, on an empty data folder (no settings, no save, no start-up
+/// profile); a returning player's start, on a folder an earlier start filled, is measured beside it.
 /// </summary>
 /// <remarks>
-/// Ours is the Release build of the program, <c>src/Skyburst/bin/Release/net10.0/Skyburst.dll</c> (building the bench
-/// in Release builds it), run as <c>dotnet Skyburst.dll</c> in a window with the sound off, over a data folder that an
-/// untimed first start has already filled (a returning player's start: settings, save and startup profile). Its first frame is the moment the log line
-/// <see cref="DesktopHost.FirstFrameMessage"/> reaches us on its standard error; the bare program, this bench run as
-/// <c>dotnet Skyburst.Bench.dll</c>, writes the same line once its frame is presented. The two take turns, after one
-/// untimed start each.
+/// Ours is the program <see cref="GameProgram"/> starts (the Release build run as <c>dotnet Skyburst.dll</c>, or a
+/// player build), in a window with the sound off. Its first frame is the moment the log line
+/// <see cref="DesktopHost.FirstFrameMessage"/> reaches us on its standard error; the bare program writes the same line
+/// once its frame is presented. The bare program is built the way ours is: this bench run as
+/// <c>dotnet Skyburst.Bench.dll</c> beside the Release build, bench/BareWindow published ahead of time beside a
+/// player build. The sides take turns, after one untimed start each.
 /// </remarks>
 internal static class StartupScenario
 {
@@ -31,45 +32,84 @@ internal static class StartupScenario
             Figures.Skip("startup", "no display (DISPLAY is not set): run it under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
             return;
         }
-        var program = GameDll();
-        if (program == null)
-        {
-            Figures.Skip("startup", "the program is not built in Release: dotnet build -c Release src/Skyburst");
-            return;
-        }
-        var dataFolder = Directory.CreateTempSubdirectory("skyburst-startup-").FullName;
+        var bare = Bare();
+        if (bare == null) return;
+        var folder = Directory.CreateTempSubdirectory("skyburst-startup-").FullName;
         try
         {
-            var game = WindowChild.Dotnet(program, "--data-dir", dataFolder, "--mute", "--seed", "1",
-                "--width", DesktopOptions.DefaultWidth.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--height", DesktopOptions.DefaultHeight.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "--seconds", "0.25");
-            var bare = WindowChild.StartInfo(BareMode);
-            if (TimeToFirstFrame(game, "the program") is null || TimeToFirstFrame(bare, "the bare program") is null) return;
-            var ours = new double[Runs];
+            var returning = Path.Combine(folder, "returning");
+            var fresh = 0;
+            ProcessStartInfo? Game(string dataFolder)
+            {
+                var info = GameProgram.Start(out var problem, "--data-dir", dataFolder, "--mute", "--seed", "1",
+                    "--width", DesktopOptions.DefaultWidth.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    "--height", DesktopOptions.DefaultHeight.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    "--seconds", "0.25");
+                if (info == null) Figures.Skip("startup", problem);
+                return info;
+            }
+            string Empty() => Path.Combine(folder, "first-" + fresh++);
+            if (Game(returning) is not { } untimed) return;
+            if (TimeToFirstFrame(untimed, "the program") is null || TimeToFirstFrame(bare, "the bare program") is null) return;
+            var first = new double[Runs];
+            var again = new double[Runs];
             var theirs = new double[Runs];
             for (var i = 0; i < Runs; i++)
             {
-                if (TimeToFirstFrame(game, "the program") is not { } g || TimeToFirstFrame(bare, "the bare program") is not { } b) return;
-                ours[i] = g;
+                if (TimeToFirstFrame(Game(Empty())!, "the program") is not { } f
+                    || TimeToFirstFrame(bare, "the bare program") is not { } b
+                    || TimeToFirstFrame(Game(returning)!, "the program") is not { } r) return;
+                first[i] = f;
                 theirs[i] = b;
+                again[i] = r;
             }
-            var o = Median(ours);
             var t = Median(theirs);
-            Figures.Print("startup.ms.game", o, 1);
+            Figures.Print("startup.ms.first", Median(first), 1);
+            Figures.Print("startup.ms.returning", Median(again), 1);
             Figures.Print("startup.ms.bare", t, 1);
-            Figures.Print("startup.ratio", o / t);
+            Figures.Print("startup.returning.ratio", Median(again) / t);
+            Figures.Print("startup.ratio", Median(first) / t);
         }
         finally
         {
             try
             {
-                Directory.Delete(dataFolder, recursive: true);
+                Directory.Delete(folder, recursive: true);
             }
             catch (IOException)
             {
             }
         }
+    }
+
+    /// <summary>The bare program, built the way the program measured is; null, with a note, when it cannot be had.</summary>
+    private static ProcessStartInfo? Bare()
+    {
+        if (!GameProgram.IsPlayerBuild) return WindowChild.StartInfo(BareMode);
+        var root = GameProgram.RepositoryRoot();
+        if (root == null)
+        {
+            Figures.Skip("startup", "cannot find the repository to publish bench/BareWindow in");
+            return null;
+        }
+        var output = Path.Combine(root, "artifacts", "bare-window");
+        var publish = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in (string[])["publish", Path.Combine(root, "bench", "BareWindow"), "-c", "Release", "-r", "linux-x64", "-p:PlayerBuild=true",
+                     "-p:SelfContained=true", "-p:PublishAot=true", "-p:StripSymbols=true", "-o", output, "-nologo", "-v:q"])
+        {
+            publish.ArgumentList.Add(a);
+        }
+        using (var p = Process.Start(publish)!)
+        {
+            var said = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0)
+            {
+                Figures.Skip("startup", "bench/BareWindow did not publish: " + said.Trim());
+                return null;
+            }
+        }
+        return new ProcessStartInfo(Path.Combine(output, "BareWindow")) { UseShellExecute = false };
     }
 
     /// <summary>The bare program: a window of the game's size, one cleared frame, the line, and out.</summary>
@@ -119,18 +159,6 @@ internal static class StartupScenario
         if (seen && p.ExitCode == 0) return Stopwatch.GetElapsedTime(startedAt, shownAt).TotalMilliseconds;
         var why = seen ? "exited with " + p.ExitCode : "showed no first frame within " + Timeout.TotalSeconds + " s";
         lock (errors) Figures.Skip("startup", what + " " + why + (errors.Count > 0 ? ": " + string.Join(" | ", errors.TakeLast(5)) : ""));
-        return null;
-    }
-
-    /// <summary>The Release build of the program, in its own output folder of the repository this bench runs from.</summary>
-    private static string? GameDll()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (!File.Exists(Path.Combine(dir.FullName, "Skyburst.slnx"))) continue;
-            var dll = Path.Combine(dir.FullName, "src", "Skyburst", "bin", "Release", "net10.0", "Skyburst.dll");
-            return File.Exists(dll) ? dll : null;
-        }
         return null;
     }
 
