@@ -43,7 +43,7 @@ python3 - "$work/player.json" "$work/dev.json" <<'EOF'
 import json, sys
 player, dev = (json.load(open(p)) for p in sys.argv[1:3])
 def played(r):
-    return {k: r[k] for k in ("frames", "gameSeconds", "exceptions", "progress", "saves", "runs", "sceneLoads")}
+    return {k: r[k] for k in ("frames", "gameSeconds", "exceptions", "progress", "saves", "runs", "sceneLoads", "leaderboard", "screenshots", "ads")}
 p, d = played(player), played(dev)
 runs = p["runs"]
 if not runs or sum(r["kills"] for r in runs) == 0 or p["saves"] == 0:

@@ -11,7 +11,7 @@ namespace Skyburst.Engine.Tests;
 public class DeterminismTests
 {
     /// <summary>Drifts at a random speed, is nudged at random every physics tick and steered by the horizontal axis.</summary>
-    private sealed class Drifter : Component
+    private sealed class Drifter : Component, IPhysicsHook
     {
         private Body2D _body = null!;
         public int Hits;
@@ -23,7 +23,7 @@ public class DeterminismTests
             _body.AngularVelocity = Random.Between(-90f, 90f);
         }
 
-        protected internal override void OnPhysics(float dt)
+        void IPhysicsHook.OnPhysics(float dt)
         {
             var steer = Input.TurnAxis;
             _body.Velocity += new Vector2(steer * 2f * dt, 0f) + Random.InUnitDisc() * 0.1f;

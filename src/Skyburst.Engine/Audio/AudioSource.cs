@@ -4,7 +4,7 @@ namespace Skyburst.Engine.Audio;
 
 /// <summary>A sound source on an object: a clip, loop, play, play once (overlapping), is-playing and pitch.</summary>
 /// <remarks>A source stops when its object is deactivated. With <see cref="PlayOnActivate"/> it starts its clip every time the object becomes active.</remarks>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IFrameHook
 {
     private int _voice = -1;
     private float _pitch = 1f;
@@ -64,7 +64,7 @@ public sealed class AudioSource : Component
     }
 
     // The clip may be given after activation (on the owner's first frame); start it then.
-    protected internal override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (_autoPlayPending && Clip != null) StartAutoPlay();
     }

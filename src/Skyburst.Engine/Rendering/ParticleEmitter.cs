@@ -11,7 +11,7 @@ namespace Skyburst.Engine.Rendering;
 /// Particles live in world space in a fixed array made at creation, so playing allocates nothing.
 /// <see cref="IsPlaying"/> stays true until the emission is over and the last particle has faded.
 /// </remarks>
-public sealed class ParticleEmitter : Component, IDrawable
+public sealed class ParticleEmitter : Component, IDrawable, IFrameHook
 {
     private struct Particle
     {
@@ -109,7 +109,7 @@ public sealed class ParticleEmitter : Component, IDrawable
         q.Rotation = ShowRandom.Between(0f, 360f);
     }
 
-    protected internal override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (_emitting)
         {

@@ -19,9 +19,9 @@ namespace Skyburst.Engine.Scene;
 /// every time it stops being active (its own flag or an ancestor's). Deactivation abandons the component's timed
 /// sequences; delayed calls and repeating timers keep running.</item>
 /// <item><see cref="OnFirstFrame"/> once per component, before its first physics or frame tick.</item>
-/// <item>Each frame: input, then zero or more physics ticks at the fixed step (<see cref="OnPhysics"/> of active
-/// components, bodies integrated, then <see cref="OnTrigger"/> for overlaps that began, to both sides), then
-/// <see cref="OnFrame"/> of active components, then delayed calls, repeating timers and timed sequences whose wait is
+/// <item>Each frame: input, then zero or more physics ticks at the fixed step (<see cref="IPhysicsHook.OnPhysics"/> of active
+/// components that opt in, bodies integrated, then <see cref="OnTrigger"/> for overlaps that began, to both sides), then
+/// <see cref="IFrameHook.OnFrame"/> of active components that opt in, then delayed calls, repeating timers and timed sequences whose wait is
 /// over, then drawing, then end-of-frame waits, then a requested scene reload.</item>
 /// <item><see cref="OnDestroy"/> once, when the object is destroyed (after <see cref="OnDeactivate"/> if it was
 /// active).</item>
@@ -79,8 +79,6 @@ public abstract class Component
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnActivate() { }
     protected internal virtual void OnFirstFrame() { }
-    protected internal virtual void OnFrame(float dt) { }
-    protected internal virtual void OnPhysics(float dt) { }
     protected internal virtual void OnTrigger(GameObject other) { }
     protected internal virtual void OnDeactivate() { }
     protected internal virtual void OnDestroy() { }

@@ -1,29 +1,26 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-
 namespace Skyburst.Engine.Scene;
 
-/// <summary>Which of the per-tick hooks a component class overrides; a class without them has nothing to tick.</summary>
-[Flags]
-internal enum ComponentHooks
+/// <summary>
+/// A component that acts every frame: while it is active, the scene calls <see cref="OnFrame"/> once a frame, after
+/// the physics steps. A component opts in by naming this interface; one without it is never ticked, and costs nothing.
+/// </summary>
+/// <remarks>
+/// Implement it explicitly (<c>void IFrameHook.OnFrame(float dt)</c>): the hook is the scene's to call, not part of
+/// the component's own members. The scene learns a component's hooks by a type test when the component is added, so
+/// a build trimmed or compiled ahead of time ticks exactly what the development build does.
+/// </remarks>
+public interface IFrameHook
 {
-    None = 0,
-    Physics = 1,
-    Frame = 2,
+    /// <summary>This frame's work; <paramref name="dt"/> is the frame's game time in seconds.</summary>
+    void OnFrame(float dt);
 }
 
-/// <summary>The per-tick hooks of each component class, found once per class.</summary>
-internal static class ComponentHookTable
+/// <summary>
+/// A component that acts at each fixed physics step: while it is active, the scene calls <see cref="OnPhysics"/> at
+/// every step, before the bodies move. Opted into, and implemented, as <see cref="IFrameHook"/> is.
+/// </summary>
+public interface IPhysicsHook
 {
-    private static readonly ConcurrentDictionary<Type, ComponentHooks> Known = new();
-
-    public static ComponentHooks Of(Type type) => Known.GetOrAdd(type, static t =>
-        (Overrides(t, nameof(Component.OnPhysics)) ? ComponentHooks.Physics : ComponentHooks.None)
-        | (Overrides(t, nameof(Component.OnFrame)) ? ComponentHooks.Frame : ComponentHooks.None));
-
-    private static bool Overrides(Type type, string hook)
-    {
-        var m = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(float)]);
-        return m != null && m.DeclaringType != typeof(Component);
-    }
+    /// <summary>This step's work; <paramref name="dt"/> is the fixed step in seconds.</summary>
+    void OnPhysics(float dt);
 }

@@ -379,9 +379,8 @@ public sealed class GameScene
     {
         c.Order = _nextComponentOrder++;
         _components.Add(c);
-        var hooks = ComponentHookTable.Of(c.GetType());
-        if ((hooks & ComponentHooks.Physics) != 0) _physicsHooks.Add(c);
-        if ((hooks & ComponentHooks.Frame) != 0) _frameHooks.Add(c);
+        if (c is IPhysicsHook) _physicsHooks.Add(c);
+        if (c is IFrameHook) _frameHooks.Add(c);
         if (c is Collider2D col) Physics.Register(col);
         if (c is Body2D body) Physics.Register(body);
         Runtime.OnComponentRegistered(c);
@@ -415,7 +414,7 @@ public sealed class GameScene
         {
             CachePrefetch.Ahead(ahead, i);
             var c = _physicsHooks[i];
-            if (c.Started && !c.Destroyed && c.Activated) Runtime.Safe(c, static (x, d) => x.OnPhysics(d), dt, "OnPhysics");
+            if (c.Started && !c.Destroyed && c.Activated) Runtime.Safe(c, static (x, d) => ((IPhysicsHook)x).OnPhysics(d), dt, "OnPhysics");
         }
     }
 
@@ -427,7 +426,7 @@ public sealed class GameScene
         {
             CachePrefetch.Ahead(ahead, i);
             var c = _frameHooks[i];
-            if (c.Started && !c.Destroyed && c.Activated) Runtime.Safe(c, static (x, d) => x.OnFrame(d), dt, "OnFrame");
+            if (c.Started && !c.Destroyed && c.Activated) Runtime.Safe(c, static (x, d) => ((IFrameHook)x).OnFrame(d), dt, "OnFrame");
         }
     }
 

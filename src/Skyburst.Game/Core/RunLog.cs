@@ -17,7 +17,7 @@ public sealed record RunRecord(int score, int timePoints, int stars, int kills, 
 /// Keeps the tally of every finished run for the program's report. It lives beside the game state and survives
 /// reloads with it; a run is recorded when its scene ends (reload) or the program exits, with its final counters.
 /// </summary>
-public sealed class RunLog : Component
+public sealed class RunLog : Component, IFrameHook
 {
     public static RunLog? instance;
 
@@ -60,7 +60,7 @@ public sealed class RunLog : Component
         }
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         var gm = GameManager.instance;
         var gui = GuiManager.instance;

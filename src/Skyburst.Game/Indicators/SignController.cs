@@ -13,7 +13,7 @@ namespace Skyburst.Game.Indicators;
 /// spawn until it is deactivated. The sign pools treat a held sign as in use even while it is hidden, so two owners
 /// never fight over one sign (see <see cref="IsHeld"/>).
 /// </remarks>
-public sealed class SignController : Component
+public sealed class SignController : Component, IFrameHook
 {
     public const float Depth = 10f;
 
@@ -39,7 +39,7 @@ public sealed class SignController : Component
     }
 
     // A backstop for an owner that went away without giving its sign back: the arrow must not outlive its owner.
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (heldBy == null || (IsAlive(heldBy) && heldBy.IsActive)) return;
         heldBy = null;

@@ -9,7 +9,7 @@ namespace Skyburst.Game.Player;
 /// the follow instead of fighting it. After game over the plane still exists (inactive) and the camera stays on its
 /// last place.
 /// </remarks>
-public sealed class CameraFollow : Component
+public sealed class CameraFollow : Component, IPhysicsHook
 {
     public static CameraFollow? instance;
 
@@ -26,7 +26,7 @@ public sealed class CameraFollow : Component
         if (!IsLiveHere(instance)) instance = this;
     }
 
-    protected override void OnPhysics(float dt)
+    void IPhysicsHook.OnPhysics(float dt)
     {
         if (!GameObject.IsAlive(target)) return;
         var t = target!.Position;

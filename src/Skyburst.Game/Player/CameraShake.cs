@@ -8,7 +8,7 @@ namespace Skyburst.Game.Player;
 /// It works on the object's position relative to its parent: on the camera under the followed rig, the rest position
 /// is "centred on the rig", so the shake and the follow never pull against each other.
 /// </remarks>
-public sealed class CameraShake : Component
+public sealed class CameraShake : Component, IFrameHook
 {
     public static CameraShake? instance;
 
@@ -30,7 +30,7 @@ public sealed class CameraShake : Component
         shakeTimer = shakeDur;
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         var p = gameObject.LocalPosition;
         if (shakeTimer >= 0f)

@@ -1,3 +1,4 @@
+using Skyburst.Engine.Scene;
 using System.Numerics;
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Physics;
@@ -15,7 +16,7 @@ namespace Skyburst.Game.Player;
 /// The plane moves on the physics tick with the heading left by the previous tick; the turn of a tick shows from the
 /// next one on. Nothing moves or sounds while no run is in progress (before the play button, after game over).
 /// </remarks>
-public sealed partial class PlaneController
+public sealed partial class PlaneController : IFrameHook, IPhysicsHook
 {
     private const float CloudStepX = 2f;
     private const float CloudStepY = 3f;
@@ -64,7 +65,7 @@ public sealed partial class PlaneController
         angleIncrease = entry.rotationAngle;
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (!GuiManager.RunInProgress) return;
         if (audioS != null && !audioS.IsPlaying) audioS.Play();
@@ -82,7 +83,7 @@ public sealed partial class PlaneController
         }
     }
 
-    protected override void OnPhysics(float dt)
+    void IPhysicsHook.OnPhysics(float dt)
     {
         if (GuiManager.RunInProgress) Movement(dt);
     }

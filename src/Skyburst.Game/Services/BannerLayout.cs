@@ -16,7 +16,7 @@ namespace Skyburst.Game.Services;
 /// Nothing changes when a run starts or ends, so the controls never pass under the banner while the plane's explosion
 /// plays; they move only when the banner itself comes, goes or changes edge.
 /// </remarks>
-public sealed class BannerLayout : Component
+public sealed class BannerLayout : Component, IFrameHook
 {
     private static readonly RectF Full = new(0, 0, SceneRenderer.CanvasWidth, SceneRenderer.CanvasHeight);
 
@@ -29,7 +29,7 @@ public sealed class BannerLayout : Component
     /// <summary>How far the menu widgets at the banner's edge are moved now (0 without a banner).</summary>
     public float AppliedShift { get; private set; }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         var view = HouseAdsView.instance;
         var banner = (Runtime.Services.Ads as HouseAdsSdk)?.Banner;

@@ -18,7 +18,7 @@ namespace Skyburst.Game.Services;
 /// up the game's buttons are out of reach, as under a phone's full-screen ad. The banner is not a control: the
 /// pointer passes through it.
 /// </remarks>
-public sealed class HouseAdsView : Component
+public sealed class HouseAdsView : Component, IFrameHook
 {
     public const int CanvasOrder = 100;
     public const Key CloseKey = Key.Backspace;
@@ -96,7 +96,7 @@ public sealed class HouseAdsView : Component
         if (_shownInter != null && _inter != null) _modal.Block(scene, _inter);
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (_sdk == null) return;
         _sdk.Pump();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyburst.Engine.Platform;
+using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using Skyburst.Game.Core;
 using Skyburst.Game.Ui;
@@ -11,7 +12,7 @@ namespace Skyburst.Game.Services;
 /// Opening asks the board for its best runs and shows the panel at once; the rows fill in on the first frame after the
 /// answer arrives, which no frame waits for. A board that cannot be read says so ("unavailable") and the game goes on.
 /// </remarks>
-public sealed class LeaderboardPanel : ServicePanel
+public sealed class LeaderboardPanel : ServicePanel, IFrameHook
 {
     public const string Unavailable = "The leaderboard is unavailable";
     public const string Empty = "No runs yet: fly one!";
@@ -51,7 +52,7 @@ public sealed class LeaderboardPanel : ServicePanel
         ShowAnswer();
     }
 
-    protected override void OnFrame(float dt) => ShowAnswer();
+    void IFrameHook.OnFrame(float dt) => ShowAnswer();
 
     private void ShowAnswer()
     {

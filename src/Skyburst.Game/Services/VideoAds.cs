@@ -8,7 +8,7 @@ namespace Skyburst.Game.Services;
 /// One per scene: <see cref="i"/> goes from 0 to 1 at the scene's game over and only a fresh scene brings it back, so
 /// every run is counted once however long its game-over screen stays.
 /// </remarks>
-public sealed class VideoAds : Component
+public sealed class VideoAds : Component, IFrameHook
 {
     public static VideoAds? instance;
 
@@ -24,7 +24,7 @@ public sealed class VideoAds : Component
 
     protected override void OnFirstFrame() => i = 0;
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         var gm = GameManager.instance;
         if (gm == null || !gm.isGameOver || i != 0) return;

@@ -15,7 +15,7 @@ namespace Skyburst.Game.Ui;
 /// The screen controller of the scene: the four screens, the menu buttons, the start of a run, the time score, the
 /// in-game texts and health bar, the control relays, the game-over tally, and home and retry through a reload.
 /// </summary>
-public sealed class GuiManager : Component
+public sealed class GuiManager : Component, IFrameHook
 {
     public static GuiManager? instance;
 
@@ -192,7 +192,7 @@ public sealed class GuiManager : Component
         if (IsLiveHere(Spawner.instance)) Spawner.instance!.StartSpawning();
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         var gm = GameManager.instance;
         FollowRunEnd(gm);

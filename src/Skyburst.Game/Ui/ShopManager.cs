@@ -15,7 +15,7 @@ namespace Skyburst.Game.Ui;
 /// screen is shown it also sizes the highlight and switches between the play control and the buy group.
 /// Ownership, selection and the star balance live in <see cref="GameManager"/>, saved at every change.
 /// </remarks>
-public sealed class ShopManager : Component
+public sealed class ShopManager : Component, IFrameHook
 {
     private static readonly Color32 LockedTint = new(0, 0, 0, 150);
 
@@ -184,7 +184,7 @@ public sealed class ShopManager : Component
         StepPlane(1);
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         var view = scroll;
         var w = scrollItemWidth;

@@ -19,7 +19,7 @@ namespace Skyburst.Game.Weapons;
 /// the flag, so one payment makes one projectile however many launchers may launch it. The player's shots ask the
 /// sound board for their sound; enemy guns stay quiet, so the player hears only what they do.
 /// </remarks>
-public sealed class PlaneShoot : Component
+public sealed class PlaneShoot : Component, IFrameHook
 {
     public float bulletShootDelay;
     public float missileShootDelay;
@@ -45,7 +45,7 @@ public sealed class PlaneShoot : Component
         mineCoolDown = 0f;
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (!GuiManager.RunInProgress) return;
         gunCoolDown -= dt;

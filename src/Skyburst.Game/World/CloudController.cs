@@ -5,7 +5,7 @@ using Skyburst.Game.Core;
 namespace Skyburst.Game.World;
 
 /// <summary>Scenery: a cloud picks one of four pictures once and goes back to its pool when the plane has left it behind.</summary>
-public sealed class CloudController : Component
+public sealed class CloudController : Component, IFrameHook
 {
     public const float MaxSideDistance = 9f;
     public const float MaxVerticalDistance = 12f;
@@ -31,7 +31,7 @@ public sealed class CloudController : Component
         };
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (target == null) return;
         var p = gameObject.Position;

@@ -23,7 +23,7 @@ namespace Skyburst.Game.World;
 /// are kept across reuses. Nothing here runs while no run is in progress, so after game over the body keeps the last
 /// velocities it was given.
 /// </remarks>
-public sealed class EnemyController : Component
+public sealed class EnemyController : Component, IFrameHook, IPhysicsHook
 {
     public const float FiringDistance = 3f;
     public const float RamDelay = 0.15f;
@@ -64,7 +64,7 @@ public sealed class EnemyController : Component
 
     public void SetDeactive() => gameObject.SetActive(false);
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (!GuiManager.RunInProgress) return;
         var p = gameObject.Position;
@@ -104,7 +104,7 @@ public sealed class EnemyController : Component
 
     private void SignControl() => SignPlacement.Control(gameObject, enemySign, ref _signController, cameraObj, target);
 
-    protected override void OnPhysics(float dt)
+    void IPhysicsHook.OnPhysics(float dt)
     {
         if (!GuiManager.RunInProgress || target == null || myBody == null) return;
         var p = gameObject.Position;

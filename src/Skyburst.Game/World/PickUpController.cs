@@ -9,7 +9,7 @@ namespace Skyburst.Game.World;
 /// A power-up pick-up of any of the six kinds: it shows its kind's picture (told by its instance name) and keeps an
 /// edge sign pointing at it while it is out of view.
 /// </summary>
-public sealed class PickUpController : Component
+public sealed class PickUpController : Component, IFrameHook
 {
     public GameObject? pickUpSign;
     public GameObject? cameraObj;
@@ -48,7 +48,7 @@ public sealed class PickUpController : Component
         pickUpSign = SignPlacement.Take(this, ObjectPooling.instance?.GetPickUpSign());
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (pickUpSign != null) SignControl();
     }

@@ -6,7 +6,7 @@ using Skyburst.Game.Indicators;
 namespace Skyburst.Game.World;
 
 /// <summary>A star: shows the star picture and keeps an edge sign pointing at it while it is out of view.</summary>
-public sealed class PointController : Component
+public sealed class PointController : Component, IFrameHook
 {
     public GameObject? pointSign;
     public GameObject? cameraObj;
@@ -31,7 +31,7 @@ public sealed class PointController : Component
         pointSign = SignPlacement.Take(this, ObjectPooling.instance?.GetPointSign());
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (pointSign != null) SignControl();
     }

@@ -10,7 +10,7 @@ namespace Skyburst.Game.World;
 /// Everything it places comes from <see cref="ObjectPooling"/> and is positioned, activated and then set up through its
 /// component's BasicSettings. It never removes anything: objects leave the world by their own rules.
 /// </remarks>
-public sealed class Spawner : Component
+public sealed class Spawner : Component, IFrameHook
 {
     public static Spawner? instance;
 
@@ -39,7 +39,7 @@ public sealed class Spawner : Component
     /// <summary>Starts releasing enemies; called once per scene when the run starts, right after the plane is made.</summary>
     public void StartSpawning() => CallEvery("SpawnEnemyPlane", firstEnemyPlaneTime, nextEnemyPlaneTime);
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (currentPoints < maxPointInScene && GuiManager.RunInProgress) SpawnPoint();
         // Not gated by the run: a catch-up that was under way at game over finishes.

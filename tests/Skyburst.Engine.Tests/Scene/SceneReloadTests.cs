@@ -10,10 +10,10 @@ public class SceneReloadTests
     private readonly List<string> _calls = new();
 
     /// <summary>Counts its own frames, so a test can tell a kept object from a rebuilt one.</summary>
-    private sealed class Counter : Component
+    private sealed class Counter : Component, IFrameHook
     {
         public int Frames;
-        protected internal override void OnFrame(float dt) => Frames++;
+        void IFrameHook.OnFrame(float dt) => Frames++;
     }
 
     private int _builds;

@@ -6,7 +6,7 @@ namespace Skyburst.Engine.Tests.TestSupport;
 /// Appends every hook call it gets ("create A", "physics A", "trigger A&lt;-B", ...) to a shared list, then runs the
 /// action the test attached to that hook, if any.
 /// </summary>
-internal sealed class Recorder : Component
+internal sealed class Recorder : Component, IFrameHook, IPhysicsHook
 {
     private readonly List<string> _calls;
 
@@ -45,8 +45,8 @@ internal sealed class Recorder : Component
     protected internal override void OnCreate() => Record("create");
     protected internal override void OnActivate() => Record("activate");
     protected internal override void OnFirstFrame() => Record("first");
-    protected internal override void OnPhysics(float dt) => Record("physics");
-    protected internal override void OnFrame(float dt) => Record("frame");
+    void IPhysicsHook.OnPhysics(float dt) => Record("physics");
+    void IFrameHook.OnFrame(float dt) => Record("frame");
 
     protected internal override void OnTrigger(GameObject other)
     {
