@@ -4,8 +4,8 @@ namespace Skyburst.Desktop;
 
 /// <summary>The drawn frame as PNG bytes, read back from the window before it is shown: the canvas only, no bars.</summary>
 /// <remarks>
-/// Call it on the game's thread (the one that draws), at the end of a frame (the game waits for it): it returns null
-/// when no drawn frame waits to be shown.
+/// Call it on the game's thread (the one that draws), at the end of a frame: it reads the pixels back there and
+/// encodes them on another thread while the game goes on; it returns null when no drawn frame waits to be shown.
 /// </remarks>
 public sealed class ScreenCapture : IScreenCapture
 {
@@ -13,5 +13,5 @@ public sealed class ScreenCapture : IScreenCapture
 
     public ScreenCapture(RaylibRenderer renderer) => _renderer = renderer;
 
-    public byte[]? CaptureLastFramePng() => _renderer.CaptureFramePng();
+    public Task<byte[]?>? CaptureLastFrame() => _renderer.CaptureFramePngLater();
 }

@@ -44,10 +44,15 @@ public interface IFileOpener
     bool Open(string path);
 }
 
-/// <summary>Grabs the last drawn frame as PNG bytes (null when nothing can be captured, e.g. headless).</summary>
+/// <summary>Grabs the last drawn frame as a PNG picture.</summary>
 public interface IScreenCapture
 {
-    byte[]? CaptureLastFramePng();
+    /// <summary>
+    /// Reads the last drawn frame back now, at the end of the frame on the game's thread, and encodes it elsewhere: the
+    /// task's result is the PNG file's bytes (null when the picture could not be made). Null at once when no frame can
+    /// be captured (before the first frame is drawn, or between frames).
+    /// </summary>
+    Task<byte[]?>? CaptureLastFrame();
 }
 
 /// <summary>Banner position codes 0 to 5: bottom centred, bottom left, bottom right, top centred, top left, top right.</summary>

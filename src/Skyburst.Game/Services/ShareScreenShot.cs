@@ -9,7 +9,7 @@ namespace Skyburst.Game.Services;
 /// <summary>Captures the end-of-run frame as a PNG file and shares it, with a challenge text, through the share sheet.</summary>
 /// <remarks>
 /// One per scene; <see cref="destination"/> starts empty with every scene. A capture waits for the end of the frame,
-/// then encodes and writes on the main thread. When no frame can be captured (headless, or before the first frame is
+/// reads it back there, waits frame by frame while it is encoded on another thread, then writes it. When no frame can be captured (headless, or before the first frame is
 /// drawn) a small plain picture stands in, so every finished run still leaves its file. A capture that fails to write
 /// leaves <see cref="isProcessing"/> set: no further capture until the next scene.
 /// </remarks>
@@ -57,7 +57,10 @@ public sealed class ShareScreenShot : Component
     {
         isProcessing = true;
         yield return WaitFrameEnd.Instance;
-        var png = Capture(out var real);
+        // The frame is read back here; its encoding, two frames' worth of work, goes on elsewhere while the game plays.
+        var pending = BeginCapture();
+        while (pending is { IsCompleted: false }) yield return null;
+        var png = Finish(pending, out var real);
         var folder = Runtime.DataFolder;
         if (folder == null)
         {
@@ -84,23 +87,35 @@ public sealed class ShareScreenShot : Component
         isProcessing = false;
     }
 
-    private byte[] Capture(out bool real)
+    private Task<byte[]?>? BeginCapture()
     {
-        real = false;
         var capture = Runtime.Services.ScreenCapture;
-        if (capture == null) return StandIn;
+        if (capture == null) return null;
         try
         {
-            var png = capture.CaptureLastFramePng();
-            if (png == null || png.Length == 0) return StandIn;
-            real = true;
-            return png;
+            return capture.CaptureLastFrame();
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or ExternalException)
         {
             Log.Warn("screenshot: the frame could not be captured (" + e.Message + "); a plain picture stands in");
+            return null;
+        }
+    }
+
+    private byte[] Finish(Task<byte[]?>? pending, out bool real)
+    {
+        real = false;
+        if (pending == null) return StandIn;
+        if (!pending.IsCompletedSuccessfully)
+        {
+            var why = pending.Exception?.InnerException?.Message ?? "the encoding was cancelled";
+            Log.Warn("screenshot: the frame could not be encoded (" + why + "); a plain picture stands in");
             return StandIn;
         }
+        var png = pending.Result;
+        if (png == null || png.Length == 0) return StandIn;
+        real = true;
+        return png;
     }
 
     /// <summary>Hands the last screenshot and the challenge text to the share sheet, through the platform bridge.</summary>

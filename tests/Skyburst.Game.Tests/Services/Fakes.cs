@@ -131,15 +131,21 @@ internal sealed class RecordingFileOpener : IFileOpener
     }
 }
 
-internal sealed class FixedCapture : IScreenCapture
+/// <summary>A capture whose encoding finishes when the test says so (<see cref="Finish"/>), or fails.</summary>
+internal sealed class LaterCapture : IScreenCapture
 {
-    public FixedCapture(byte[]? png) => Png = png;
-    public byte[]? Png { get; set; }
+    private TaskCompletionSource<byte[]?>? _pending;
+
     public int Calls { get; private set; }
 
-    public byte[]? CaptureLastFramePng()
+    public Task<byte[]?>? CaptureLastFrame()
     {
         Calls++;
-        return Png;
+        _pending = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        return _pending.Task;
     }
+
+    public void Finish(byte[]? png) => _pending!.SetResult(png);
+
+    public void Fail(Exception e) => _pending!.SetException(e);
 }
