@@ -115,22 +115,32 @@ public sealed class GlobalBoardClient : IGlobalBoard, IDisposable
         _wake.Set();
     }
 
+    /// <summary>The submission's JSON, written field by field (no reflection, so the build compiled ahead of time sends the same).</summary>
+    private byte[] SubmissionBody(Guid runId, FinishedRun run)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("runId", runId.ToString("D"));
+            w.WriteString("playerId", PlayerId.ToString("D"));
+            w.WriteString("name", NameOnBoard);
+            w.WriteNumber("score", run.Score);
+            w.WriteNumber("timePoints", run.TimePoints);
+            w.WriteNumber("stars", run.Stars);
+            w.WriteNumber("kills", run.Kills);
+            w.WriteNumber("seconds", Math.Round(run.Seconds, 3));
+            w.WriteString("plane", run.Plane);
+            w.WriteString("version", _version);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
     public void Submit(FinishedRun run)
     {
         var runId = Guid.NewGuid();
-        var body = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
-        {
-            ["runId"] = runId.ToString("D"),
-            ["playerId"] = PlayerId.ToString("D"),
-            ["name"] = NameOnBoard,
-            ["score"] = run.Score,
-            ["timePoints"] = run.TimePoints,
-            ["stars"] = run.Stars,
-            ["kills"] = run.Kills,
-            ["seconds"] = Math.Round(run.Seconds, 3),
-            ["plane"] = run.Plane,
-            ["version"] = _version,
-        });
+        var body = SubmissionBody(runId, run);
         Interlocked.Increment(ref _waiting);
         _incoming.Enqueue((runId, body));
         _wake.Set();

@@ -13,7 +13,7 @@ namespace Skyburst.Engine.Ui;
 /// Control characters are never taken; the length is counted as a reader counts characters (an emoji is one). The
 /// shown text is only rebuilt when it changes, so an idle field costs nothing a frame.
 /// </remarks>
-public sealed class UiTextField : Component
+public sealed class UiTextField : Component, IFrameHook
 {
     private readonly StringBuilder _text = new(32);
     private bool _dirty = true;
@@ -51,7 +51,7 @@ public sealed class UiTextField : Component
         if (input.WasPressed(Key.Enter)) Submitted.Invoke();
     }
 
-    protected internal override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (Focused)
         {

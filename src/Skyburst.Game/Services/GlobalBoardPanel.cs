@@ -12,7 +12,7 @@ namespace Skyburst.Game.Services;
 /// there. It reads the board's last view each frame it is open and rewrites its texts only when that view changed.
 /// </summary>
 /// <remarks>The Global tab button on the local board shows only when a leaderboard server is set.</remarks>
-public sealed class GlobalBoardPanel : ServicePanel
+public sealed class GlobalBoardPanel : ServicePanel, IFrameHook
 {
     public const string Reading = "Reading the board…";
     public const string Unreachable = "The leaderboard server cannot be reached";
@@ -71,7 +71,7 @@ public sealed class GlobalBoardPanel : ServicePanel
         Refresh(board.View);
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (!IsOpen) return;
         var board = Board;

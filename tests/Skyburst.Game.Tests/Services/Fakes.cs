@@ -131,6 +131,20 @@ internal sealed class RecordingFileOpener : IFileOpener
     }
 }
 
+/// <summary>A capture whose picture is encoded at once: <see cref="Png"/>.</summary>
+internal sealed class FixedCapture : IScreenCapture
+{
+    public FixedCapture(byte[]? png) => Png = png;
+    public byte[]? Png { get; set; }
+    public int Calls { get; private set; }
+
+    public Task<byte[]?>? CaptureLastFrame()
+    {
+        Calls++;
+        return Task.FromResult(Png);
+    }
+}
+
 /// <summary>A capture whose encoding finishes when the test says so (<see cref="Finish"/>), or fails.</summary>
 internal sealed class LaterCapture : IScreenCapture
 {
