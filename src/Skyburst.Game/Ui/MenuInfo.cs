@@ -12,7 +12,7 @@ namespace Skyburst.Game.Ui;
 /// The plane that flies is the shop's centred plane when that one is owned (play makes it the selected plane), else
 /// the selected plane. Both are rewritten only when they change, so an idle menu writes nothing.
 /// </remarks>
-public sealed class MenuInfo : Component
+public sealed class MenuInfo : Component, IFrameHook
 {
     public UiText? bestText;
     public UiImage? planeImage;
@@ -26,7 +26,7 @@ public sealed class MenuInfo : Component
 
     protected override void OnActivate() => vars = ManageVariables.Fetch(Assets);
 
-    protected override void OnFrame(float dt) => Refresh();
+    void IFrameHook.OnFrame(float dt) => Refresh();
 
     /// <summary>The catalogue index of the plane that a press on play would fly now.</summary>
     public static int PlaneThatFlies(GameManager gm, ShopManager? shop)

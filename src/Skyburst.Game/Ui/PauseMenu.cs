@@ -14,7 +14,7 @@ namespace Skyburst.Game.Ui;
 /// they click, switch, save and reload exactly as those do. No component ticks while paused: the card's buttons act
 /// through the UI's events, which the loop still delivers to the canvases shown while paused.
 /// </remarks>
-public sealed class PauseMenu : Component
+public sealed class PauseMenu : Component, IFrameHook
 {
     public static PauseMenu? instance;
 
@@ -40,7 +40,7 @@ public sealed class PauseMenu : Component
         ShowSoundState();
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         ShowSoundState();
         if ((Input.WasPressed(Key.P) && !Input.HadTextEntry) || Input.WasPressed(Key.Escape) || Input.WasPressed(Key.GamepadStart)) Pause();

@@ -10,7 +10,7 @@ namespace Skyburst.Game.Ui;
 /// from the old balance to the new one.
 /// </summary>
 /// <remarks>The balance itself changes at once (and is saved); only the figure on screen takes its time.</remarks>
-public sealed class PurchaseMoment : Component
+public sealed class PurchaseMoment : Component, IFrameHook
 {
     public UiImage? burst;
     public UiText? starTotal;
@@ -35,7 +35,7 @@ public sealed class PurchaseMoment : Component
         Apply();
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (!IsPlaying) return;
         _t += dt;

@@ -10,7 +10,7 @@ namespace Skyburst.Game.Ui;
 /// layout) moves that resting position, where the widget ends. A new shake while one runs starts it again from full
 /// strength.
 /// </remarks>
-public sealed class WidgetShake : Component
+public sealed class WidgetShake : Component, IFrameHook
 {
     public float duration = 0.4f;
     public float amplitude = 14f;
@@ -28,7 +28,7 @@ public sealed class WidgetShake : Component
 
     public void Shake() => _left = duration;
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (_left <= 0f && _applied == 0f) return;
         _left = MathF.Max(0f, _left - dt);
