@@ -15,7 +15,7 @@ namespace Skyburst.Game.Feedback;
 /// edge fade together over <see cref="FlashTime"/>; a second hit starts them again. The plane's tint is given back
 /// when the flash is over, and the bar's when the health climbs out of the red.
 /// </remarks>
-public sealed class CombatFeedback : Component
+public sealed class CombatFeedback : Component, IFrameHook
 {
     public static CombatFeedback? instance;
 
@@ -95,7 +95,7 @@ public sealed class CombatFeedback : Component
         if (IsAlive(instance)) instance!.PickedUp(at, colour);
     }
 
-    protected override void OnFrame(float dt)
+    void IFrameHook.OnFrame(float dt)
     {
         if (_flash > 0f)
         {

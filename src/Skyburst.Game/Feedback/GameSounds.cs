@@ -16,7 +16,7 @@ namespace Skyburst.Game.Feedback;
 /// card (the quarter second of the tally) no music plays. The gun repeats several times a second from every active
 /// launcher, so it sounds at most once a frame.
 /// </remarks>
-public sealed class GameSounds : Component
+public sealed class GameSounds : Component, IFrameHook
 {
     public static GameSounds? instance;
 
@@ -67,7 +67,7 @@ public sealed class GameSounds : Component
         if (IsAlive(instance)) instance!.Play(cue);
     }
 
-    protected override void OnFrame(float dt) => FollowMusic();
+    void IFrameHook.OnFrame(float dt) => FollowMusic();
 
     private void FollowMusic()
     {

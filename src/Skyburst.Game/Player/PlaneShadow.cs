@@ -9,7 +9,7 @@ namespace Skyburst.Game.Player;
 /// whichever way the plane turns, so even the white planes stand out on the light sky.
 /// </summary>
 /// <remarks>It follows the picture the plane wears (the shop's choice is given on the plane's first frame).</remarks>
-public sealed class PlaneShadow : Component
+public sealed class PlaneShadow : Component, IFrameHook
 {
     public static readonly Vector2 Offset = new(0.1f, -0.16f);
     public static readonly Color32 Tint = new(10, 24, 60, 110);
@@ -17,7 +17,7 @@ public sealed class PlaneShadow : Component
     public SpriteRenderer? source;
     public SpriteRenderer? shadow;
 
-    protected override void OnFrame(float dt) => Follow();
+    void IFrameHook.OnFrame(float dt) => Follow();
 
     protected override void OnFirstFrame() => Follow();
 
