@@ -73,7 +73,6 @@ public sealed class PhysicsWorld
         ReadOnlySpan<Body2D> bodies = CollectionsMarshal.AsSpan(_bodies);
         for (var i = 0; i < bodies.Length; i++)
         {
-            CachePrefetch.Ahead(bodies, i);
             var b = bodies[i];
             if (b.Destroyed || !b.Activated) continue;
             var o = b.gameObject;
@@ -107,7 +106,6 @@ public sealed class PhysicsWorld
         ReadOnlySpan<Collider2D> colliders = CollectionsMarshal.AsSpan(_colliders);
         for (var i = 0; i < colliders.Length; i++)
         {
-            CachePrefetch.Ahead(colliders, i);
             var c = colliders[i];
             if (c.Destroyed || !c.Activated) continue;
             var centre = c.WorldCentre();

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Numerics;
 using Skyburst.Engine.Physics;
 using Skyburst.Engine.Timing;
@@ -409,10 +408,8 @@ public sealed class GameScene
     internal void RunPhysics(float dt)
     {
         var n = _physicsHooks.Count;
-        ReadOnlySpan<Component> ahead = CollectionsMarshal.AsSpan(_physicsHooks);
         for (var i = 0; i < n; i++)
         {
-            CachePrefetch.Ahead(ahead, i);
             var c = _physicsHooks[i];
             if (c.Started && !c.Destroyed && c.Activated) Runtime.Safe(c, static (x, d) => ((IPhysicsHook)x).OnPhysics(d), dt, "OnPhysics");
         }
@@ -421,10 +418,8 @@ public sealed class GameScene
     internal void RunFrame(float dt)
     {
         var n = _frameHooks.Count;
-        ReadOnlySpan<Component> ahead = CollectionsMarshal.AsSpan(_frameHooks);
         for (var i = 0; i < n; i++)
         {
-            CachePrefetch.Ahead(ahead, i);
             var c = _frameHooks[i];
             if (c.Started && !c.Destroyed && c.Activated) Runtime.Safe(c, static (x, d) => ((IFrameHook)x).OnFrame(d), dt, "OnFrame");
         }
