@@ -2,10 +2,7 @@ using System.Numerics;
 
 namespace Skyburst.Game.World;
 
-/// <summary>
-/// The indices of one pool list that may be free, as a two-level bit set: the lowest marked index is found in a few
-/// word reads however long the list is.
-/// </summary>
+/// <summary>The indices of one pool list that may be free, one bit an index: the lowest marked one is found 64 at a time.</summary>
 /// <remarks>
 /// The pool keeps every free index marked (an instance is marked when it is made and whenever it stops being active)
 /// and unmarks an index only when it finds that instance in use, so the marked set always holds the free ones and the
@@ -14,7 +11,6 @@ namespace Skyburst.Game.World;
 internal sealed class FreeSlots
 {
     private ulong[] _words = new ulong[1];
-    private ulong[] _summary = new ulong[1];
 
     /// <summary>How many indices are tracked: the length of the list as the pool last knew it.</summary>
     public int Count { get; private set; }
@@ -23,12 +19,7 @@ internal sealed class FreeSlots
     public void Append()
     {
         var i = Count;
-        var words = (i >> 6) + 1;
-        if (words > _words.Length)
-        {
-            Array.Resize(ref _words, Math.Max(words, _words.Length * 2));
-            Array.Resize(ref _summary, (_words.Length + 63) >> 6);
-        }
+        if ((i >> 6) >= _words.Length) Array.Resize(ref _words, _words.Length * 2);
         Count = i + 1;
         Mark(i);
     }
@@ -37,25 +28,18 @@ internal sealed class FreeSlots
     public void MarkAll(int count)
     {
         Array.Clear(_words);
-        Array.Clear(_summary);
         Count = 0;
         for (var i = 0; i < count; i++) Append();
     }
 
     public void Mark(int i)
     {
-        if ((uint)i >= (uint)Count) return;
-        var w = i >> 6;
-        _words[w] |= 1UL << (i & 63);
-        _summary[w >> 6] |= 1UL << (w & 63);
+        if ((uint)i < (uint)Count) _words[i >> 6] |= 1UL << (i & 63);
     }
 
     public void Unmark(int i)
     {
-        if ((uint)i >= (uint)Count) return;
-        var w = i >> 6;
-        _words[w] &= ~(1UL << (i & 63));
-        if (_words[w] == 0) _summary[w >> 6] &= ~(1UL << (w & 63));
+        if ((uint)i < (uint)Count) _words[i >> 6] &= ~(1UL << (i & 63));
     }
 
     public bool IsMarked(int i) => (uint)i < (uint)Count && (_words[i >> 6] & (1UL << (i & 63))) != 0;
@@ -67,17 +51,12 @@ internal sealed class FreeSlots
         if (start >= Count) return -1;
         var w = start >> 6;
         var bits = _words[w] & (~0UL << (start & 63));
-        if (bits != 0) return (w << 6) + BitOperations.TrailingZeroCount(bits);
-        // The next word with a marked index, through the summary.
-        var next = w + 1;
-        for (var s = next >> 6; s < _summary.Length; s++)
+        var last = (Count - 1) >> 6;
+        while (bits == 0)
         {
-            var summary = _summary[s];
-            if (s == next >> 6) summary &= ~0UL << (next & 63);
-            if (summary == 0) continue;
-            var word = (s << 6) + BitOperations.TrailingZeroCount(summary);
-            return (word << 6) + BitOperations.TrailingZeroCount(_words[word]);
+            if (++w > last) return -1;
+            bits = _words[w];
         }
-        return -1;
+        return (w << 6) + BitOperations.TrailingZeroCount(bits);
     }
 }
