@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Runtime.InteropServices;
+using Skyburst.Engine.Platform;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Timing;
 using Skyburst.Game.Core;
@@ -35,9 +36,6 @@ public sealed class ShareScreenShot : Component
         subject = "Your game name";
         message = "Can you beat my score in GAME NAME ?";
     }
-
-    /// <summary>The bridge the share goes through; made on first use, or set by a test to trace the calls.</summary>
-    public PlatformBridge? Bridge { get; set; }
 
     protected override void OnCreate()
     {
@@ -118,30 +116,26 @@ public sealed class ShareScreenShot : Component
         return png;
     }
 
-    /// <summary>Hands the last screenshot and the challenge text to the share sheet, through the platform bridge.</summary>
+    /// <summary>Hands the last screenshot and the challenge text to the share sheet.</summary>
+    /// <remarks>
+    /// The picture goes by its bare path (none before the first capture of the scene) and, as a phone's share intent
+    /// would label it, as "image/jpeg" although the file is a PNG.
+    /// </remarks>
     public void ShareMethode()
     {
-        var bridge = Bridge ??= new PlatformBridge(Runtime.Services, Log);
-        try
+        var sheet = Runtime.Services.ShareSheet;
+        if (sheet == null)
         {
-            var intentClass = bridge.Class(PlatformBridge.IntentClass);
-            var intentObject = bridge.New(PlatformBridge.IntentClass);
-            intentObject.Call("setAction", intentClass.GetStatic<string>("ACTION_SEND"));
-            var uriClass = bridge.Class(PlatformBridge.UriClass);
-            var uriObject = uriClass.CallStatic<BridgeObject>("parse", destination);
-            intentObject.Call("putExtra", intentClass.GetStatic<string>("EXTRA_STREAM"), uriObject);
-            intentObject.Call("setType", "text/plain");
-            intentObject.Call("putExtra", intentClass.GetStatic<string>("EXTRA_TEXT"), message + " Download " + vars?.rateButtonUrl);
-            intentObject.Call("putExtra", intentClass.GetStatic<string>("EXTRA_SUBJECT"), subject);
-            intentObject.Call("setType", "image/jpeg");
-            var player = bridge.Class(PlatformBridge.PlayerClass);
-            var currentActivity = player.GetStatic<BridgeObject>("currentActivity");
-            var chooser = intentClass.CallStatic<BridgeObject>("createChooser", intentObject, ChooserTitle);
-            currentActivity.Call("startActivity", chooser);
+            Log.Warn("share: nothing on this platform can share");
+            return;
         }
-        catch (BridgeException e)
-        {
-            Log.Warn("share: " + e.Message);
-        }
+        var request = new ShareRequest(
+            ChooserTitle,
+            message + " Download " + vars?.rateButtonUrl,
+            subject,
+            destination.Length == 0 ? null : destination,
+            "image/jpeg");
+        Log.Info("share: \"" + request.Title + "\" with " + (request.ImagePath ?? "no picture"));
+        sheet.Share(request);
     }
 }

@@ -44,4 +44,28 @@ public sealed class SharePathTests
             Directory.Delete(parent, recursive: true);
         }
     }
+
+    [Fact]
+    public void The_share_carries_the_challenge_the_title_the_subject_and_the_latest_screenshot()
+    {
+        using (var h = new ServicesHarness())
+        {
+            h.Tick();
+            var share = ShareScreenShot.instance!;
+            share.ShareMethode();
+            var request = h.ShareSheet.Last!;
+            Assert.Null(request.ImagePath);
+            Assert.Equal(share.message + " Download " + share.vars!.rateButtonUrl, request.Text);
+            Assert.Equal(("Share your new score", share.subject, "image/jpeg"), (request.Title, request.Subject, request.MimeType));
+        }
+        using (var h = new ServicesHarness())
+        {
+            h.Tick();
+            h.StartRun();
+            h.EndRun(12);
+            var share = ShareScreenShot.instance!;
+            share.ShareMethode();
+            Assert.Equal(Path.Combine(h.DataFolder, Assert.Single(h.Screenshots())), h.ShareSheet.Last!.ImagePath);
+        }
+    }
 }
