@@ -16,6 +16,10 @@ namespace Skyburst.Game.World;
 /// hidden sign that a live owner still holds counts as in use, so two owners never drive one sign. The lists only grow,
 /// so their lengths (written to the report) show the busiest moment of the scene.
 /// <para>
+/// Every kind is one <see cref="Pool"/>: its list of instances (the public list fields are those lists), the template
+/// its next instance copies, and its free set. The sixteen getters are thin members over them.
+/// </para>
+/// <para>
 /// A request costs the same with ten instances as with thousands: beside each list the pool keeps the indices that
 /// may be free (<see cref="FreeSlots"/>), marked when an instance is made and whenever one stops being active, and
 /// unmarked when a request finds that instance in use; the getter tries the marked indices from the lowest up. Only
@@ -43,83 +47,59 @@ public sealed class ObjectPooling : Component
     public Template? pickUpSign;
     public Template? explosion;
     public int count;
-    public List<GameObject> SpawnedEnemyPlane;
-    public List<GameObject> CloudsList;
-    public List<GameObject> SpawnBullet;
-    public List<GameObject> SpawnMissile;
-    public List<GameObject> SpawnMine;
-    public List<GameObject> PointsList;
-    public List<GameObject> DoubleBulletList;
-    public List<GameObject> ShieldPickUpList;
-    public List<GameObject> ExtraPlaneList;
-    public List<GameObject> LifePickUpList;
-    public List<GameObject> MinePickUpList;
-    public List<GameObject> MissilePickUpList;
-    public List<GameObject> PointSignList;
-    public List<GameObject> MissileSignList;
-    public List<GameObject> PickUpSignList;
-    public List<GameObject> ExplosionList;
+    public readonly List<GameObject> SpawnedEnemyPlane;
+    public readonly List<GameObject> CloudsList;
+    public readonly List<GameObject> SpawnBullet;
+    public readonly List<GameObject> SpawnMissile;
+    public readonly List<GameObject> SpawnMine;
+    public readonly List<GameObject> PointsList;
+    public readonly List<GameObject> DoubleBulletList;
+    public readonly List<GameObject> ShieldPickUpList;
+    public readonly List<GameObject> ExtraPlaneList;
+    public readonly List<GameObject> LifePickUpList;
+    public readonly List<GameObject> MinePickUpList;
+    public readonly List<GameObject> MissilePickUpList;
+    public readonly List<GameObject> PointSignList;
+    public readonly List<GameObject> MissileSignList;
+    public readonly List<GameObject> PickUpSignList;
+    public readonly List<GameObject> ExplosionList;
 
-    private const int Kinds = 16;
+    // The pools by kind, in the order of the lists above (the report's order).
+    private readonly List<Pool> _pools = new(16);
 
-    // The indices of each list that may be free, by the list's place in the order of the getters, and for each list
-    // the one listener that every instance of it tells when it stops being active.
-    private readonly FreeSlots[] _free = new FreeSlots[Kinds];
-    private readonly Action<GameObject>[] _onDeactivated = new Action<GameObject>[Kinds];
+    private readonly Pool _enemyPlanes, _clouds, _bullets, _missiles, _mines, _points, _doubleBullets, _shields,
+        _extraPlanes, _lives, _minePickUps, _missilePickUps, _pointSigns, _missileSigns, _pickUpSigns, _explosions;
 
     public ObjectPooling()
     {
         count = 3;
-        SpawnedEnemyPlane = NewList();
-        CloudsList = NewList();
-        SpawnBullet = NewList();
-        SpawnMissile = NewList();
-        SpawnMine = NewList();
-        PointsList = NewList();
-        DoubleBulletList = NewList();
-        ShieldPickUpList = NewList();
-        ExtraPlaneList = NewList();
-        LifePickUpList = NewList();
-        MinePickUpList = NewList();
-        MissilePickUpList = NewList();
-        PointSignList = NewList();
-        MissileSignList = NewList();
-        PickUpSignList = NewList();
-        ExplosionList = NewList();
-        for (var k = 0; k < Kinds; k++)
-        {
-            var kind = k;
-            _free[k] = new FreeSlots();
-            _onDeactivated[k] = o => MarkFree(kind, o);
-        }
+        SpawnedEnemyPlane = Add(out _enemyPlanes, nameof(SpawnedEnemyPlane), () => enemyPlanes);
+        CloudsList = Add(out _clouds, nameof(CloudsList), NextCloud);
+        SpawnBullet = Add(out _bullets, nameof(SpawnBullet), () => bulletPrefab);
+        SpawnMissile = Add(out _missiles, nameof(SpawnMissile), () => missilePrefab);
+        SpawnMine = Add(out _mines, nameof(SpawnMine), () => minePrefab);
+        PointsList = Add(out _points, nameof(PointsList), () => point);
+        DoubleBulletList = Add(out _doubleBullets, nameof(DoubleBulletList), () => doubleBulletPickUp);
+        ShieldPickUpList = Add(out _shields, nameof(ShieldPickUpList), () => shieldPickUp);
+        ExtraPlaneList = Add(out _extraPlanes, nameof(ExtraPlaneList), () => extraPlanePickUp);
+        LifePickUpList = Add(out _lives, nameof(LifePickUpList), () => lifePickUp);
+        MinePickUpList = Add(out _minePickUps, nameof(MinePickUpList), () => minePickUp);
+        MissilePickUpList = Add(out _missilePickUps, nameof(MissilePickUpList), () => missilePickUp);
+        PointSignList = Add(out _pointSigns, nameof(PointSignList), () => pointSign, signs: true);
+        MissileSignList = Add(out _missileSigns, nameof(MissileSignList), () => missileSign, signs: true);
+        PickUpSignList = Add(out _pickUpSigns, nameof(PickUpSignList), () => pickUpSign, signs: true);
+        ExplosionList = Add(out _explosions, nameof(ExplosionList), () => explosion);
     }
 
-    private const int EnemyPlanes = 0, Clouds = 1, Bullets = 2, Missiles = 3, Mines = 4, Points = 5, DoubleBullets = 6,
-        Shields = 7, ExtraPlanes = 8, Lives = 9, MinePickUps = 10, MissilePickUps = 11, PointSigns = 12, MissileSigns = 13,
-        PickUpSigns = 14, Explosions = 15;
-
-    private List<GameObject> ListOf(int kind) => kind switch
+    private List<GameObject> Add(out Pool pool, string name, Func<Template?> next, bool signs = false)
     {
-        EnemyPlanes => SpawnedEnemyPlane,
-        Clouds => CloudsList,
-        Bullets => SpawnBullet,
-        Missiles => SpawnMissile,
-        Mines => SpawnMine,
-        Points => PointsList,
-        DoubleBullets => DoubleBulletList,
-        Shields => ShieldPickUpList,
-        ExtraPlanes => ExtraPlaneList,
-        Lives => LifePickUpList,
-        MinePickUps => MinePickUpList,
-        MissilePickUps => MissilePickUpList,
-        PointSigns => PointSignList,
-        MissileSigns => MissileSignList,
-        PickUpSigns => PickUpSignList,
-        _ => ExplosionList,
-    };
+        pool = new Pool(this, name, next, signs);
+        _pools.Add(pool);
+        return pool.Instances;
+    }
 
-    // Room for a busy fight, so the first growths of a scene do not reallocate.
-    private static List<GameObject> NewList() => new(32);
+    // The cloud templates in turn, so a grown list keeps the pre-fill's pattern.
+    private Template? NextCloud() => clouds.Length == 0 ? null : clouds[CloudsList.Count % clouds.Length];
 
     protected override void OnCreate()
     {
@@ -130,165 +110,64 @@ public sealed class ObjectPooling : Component
     private void PreFill()
     {
         if (count < 1) return;
-        for (var i = 0; i < count; i++)
+        // Enemy planes: count copies, count times over; clouds: every template in turn, count times over.
+        for (var i = 0; i < count * count; i++) _enemyPlanes.Make();
+        Stock(_bullets, _missiles, _mines);
+        for (var i = 0; i < count * clouds.Length; i++) _clouds.Make();
+        Stock(_doubleBullets, _shields, _extraPlanes, _lives, _minePickUps, _missilePickUps, _pointSigns, _missileSigns,
+            _pickUpSigns, _points, _explosions);
+    }
+
+    private void Stock(params ReadOnlySpan<Pool> pools)
+    {
+        foreach (var pool in pools)
         {
-            for (var j = 0; j < count; j++) Make(enemyPlanes, EnemyPlanes);
+            for (var i = 0; i < count; i++) pool.Make();
         }
-        Stock(bulletPrefab, Bullets);
-        Stock(missilePrefab, Missiles);
-        Stock(minePrefab, Mines);
-        for (var i = 0; i < count; i++)
-        {
-            for (var k = 0; k < clouds.Length; k++) Make(clouds[k], Clouds);
-        }
-        Stock(doubleBulletPickUp, DoubleBullets);
-        Stock(shieldPickUp, Shields);
-        Stock(extraPlanePickUp, ExtraPlanes);
-        Stock(lifePickUp, Lives);
-        Stock(minePickUp, MinePickUps);
-        Stock(missilePickUp, MissilePickUps);
-        Stock(pointSign, PointSigns);
-        Stock(missileSign, MissileSigns);
-        Stock(pickUpSign, PickUpSigns);
-        Stock(point, Points);
-        Stock(explosion, Explosions);
     }
 
-    private void Stock(Template? template, int kind)
-    {
-        for (var i = 0; i < count; i++) Make(template, kind);
-    }
+    public GameObject? GetSpawnedEnemyPlane() => _enemyPlanes.Get();
 
-    /// <summary>One new instance: copied, put under the pool keeping its world position, made inactive, listed.</summary>
-    private GameObject? Make(Template? template, int kind)
-    {
-        if (template == null) return null;
-        var list = ListOf(kind);
-        var free = Slots(kind, list);
-        var o = Scene.Clone(template);
-        o.SetParent(gameObject, keepWorldPosition: true);
-        o.SetActive(false);
-        list.Add(o);
-        Watch(kind, o);
-        return o;
-    }
+    public GameObject? GetBullet() => _bullets.Get();
 
-    /// <summary>Tracks one more index, marked, and has the instance at it tell the pool whenever it stops being active.</summary>
-    private void Watch(int kind, GameObject o)
-    {
-        _free[kind].Append();
-        o.Deactivated += _onDeactivated[kind];
-    }
+    public GameObject? GetMissile() => _missiles.Get();
 
-    /// <summary>Marks the index of an instance that stopped being active: from then on it may be free.</summary>
-    /// <remarks>
-    /// The pool appends the instances it makes, and objects are numbered in the order they are made, so a list is in
-    /// rising id order and the instance is found by a binary search. Should the list be in another order (changed from
-    /// outside), every index is marked instead.
-    /// </remarks>
-    private void MarkFree(int kind, GameObject o)
-    {
-        var list = ListOf(kind);
-        var free = _free[kind];
-        int lo = 0, hi = list.Count - 1;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            var id = list[mid].Id;
-            if (id == o.Id)
-            {
-                if (ReferenceEquals(list[mid], o)) free.Mark(mid);
-                else free.MarkAll(free.Count);
-                return;
-            }
-            if (id < o.Id) lo = mid + 1;
-            else hi = mid - 1;
-        }
-        free.MarkAll(free.Count);
-    }
+    public GameObject? GetMine() => _mines.Get();
 
-    /// <summary>The slots of a list, caught up first if the list has changed behind the pool's back.</summary>
-    private FreeSlots Slots(int kind, List<GameObject> list)
-    {
-        var free = _free[kind];
-        if (free.Count == list.Count) return free;
-        // Something else added to or took from the list: every index may be free, and the instances the pool did not
-        // make are watched from now on.
-        var known = Math.Min(free.Count, list.Count);
-        free.MarkAll(known);
-        for (var i = known; i < list.Count; i++) Watch(kind, list[i]);
-        return free;
-    }
+    public GameObject? GetClouds() => _clouds.Get();
 
-    private GameObject? Get(int kind, Template? template) => Lowest(kind) ?? Make(template, kind);
+    public GameObject? GetDoubleBulletPickUps() => _doubleBullets.Get();
 
-    /// <summary>The free instance with the lowest index, or null when none is free.</summary>
-    private GameObject? Lowest(int kind)
-    {
-        var list = ListOf(kind);
-        var free = Slots(kind, list);
-        var signs = kind is PointSigns or MissileSigns or PickUpSigns;
-        for (var i = free.NextAfter(-1); i >= 0; i = free.NextAfter(i))
-        {
-            var o = list[i];
-            if (o.ActiveInHierarchy)
-            {
-                // In use; it is marked again when it stops being active.
-                free.Unmark(i);
-                continue;
-            }
-            // A hidden sign that a live owner holds is in use, but it is free as soon as its owner goes, which no
-            // event announces: it stays marked.
-            if (signs && SignController.IsHeld(o)) continue;
-            return o;
-        }
-        return null;
-    }
+    public GameObject? GetShieldPickUps() => _shields.Get();
 
-    public GameObject? GetSpawnedEnemyPlane() => Get(EnemyPlanes, enemyPlanes);
+    public GameObject? GetExtraPlanePickUps() => _extraPlanes.Get();
 
-    public GameObject? GetBullet() => Get(Bullets, bulletPrefab);
+    public GameObject? GetLifePickUps() => _lives.Get();
 
-    public GameObject? GetMissile() => Get(Missiles, missilePrefab);
+    public GameObject? GetMinePickUps() => _minePickUps.Get();
 
-    public GameObject? GetMine() => Get(Mines, minePrefab);
+    public GameObject? GetMissilePickUps() => _missilePickUps.Get();
 
-    /// <summary>A free cloud; a new one copies the cloud templates in turn, so a grown list keeps the pre-fill's pattern.</summary>
-    public GameObject? GetClouds()
-    {
-        var o = Lowest(Clouds);
-        if (o != null) return o;
-        if (clouds.Length == 0) return null;
-        return Make(clouds[CloudsList.Count % clouds.Length], Clouds);
-    }
+    public GameObject? GetPointSign() => _pointSigns.Get();
 
-    public GameObject? GetDoubleBulletPickUps() => Get(DoubleBullets, doubleBulletPickUp);
+    public GameObject? GetMissileSign() => _missileSigns.Get();
 
-    public GameObject? GetShieldPickUps() => Get(Shields, shieldPickUp);
+    public GameObject? GetPickUpSign() => _pickUpSigns.Get();
 
-    public GameObject? GetExtraPlanePickUps() => Get(ExtraPlanes, extraPlanePickUp);
+    public GameObject? GetPoints() => _points.Get();
 
-    public GameObject? GetLifePickUps() => Get(Lives, lifePickUp);
-
-    public GameObject? GetMinePickUps() => Get(MinePickUps, minePickUp);
-
-    public GameObject? GetMissilePickUps() => Get(MissilePickUps, missilePickUp);
-
-    public GameObject? GetPointSign() => Get(PointSigns, pointSign);
-
-    public GameObject? GetMissileSign() => Get(MissileSigns, missileSign);
-
-    public GameObject? GetPickUpSign() => Get(PickUpSigns, pickUpSign);
-
-    public GameObject? GetPoints() => Get(Points, point);
-
-    public GameObject? GetExplosion() => Get(Explosions, explosion);
+    public GameObject? GetExplosion() => _explosions.Get();
 
     /// <summary>How many objects the sixteen pools hold, free or in use.</summary>
-    public int PooledCount =>
-        SpawnedEnemyPlane.Count + CloudsList.Count + SpawnBullet.Count + SpawnMissile.Count + SpawnMine.Count + PointsList.Count
-        + DoubleBulletList.Count + ShieldPickUpList.Count + ExtraPlaneList.Count + LifePickUpList.Count + MinePickUpList.Count
-        + MissilePickUpList.Count + PointSignList.Count + MissileSignList.Count + PickUpSignList.Count + ExplosionList.Count;
+    public int PooledCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var pool in _pools) n += pool.Instances.Count;
+            return n;
+        }
+    }
 
     /// <summary>The report's "pools" section, read from whichever pool is live when the program writes it.</summary>
     public static void WriteReport(Utf8JsonWriter w)
@@ -297,23 +176,119 @@ public sealed class ObjectPooling : Component
         var p = instance;
         if (IsAlive(p))
         {
-            w.WriteNumber("SpawnedEnemyPlane", p!.SpawnedEnemyPlane.Count);
-            w.WriteNumber("CloudsList", p.CloudsList.Count);
-            w.WriteNumber("SpawnBullet", p.SpawnBullet.Count);
-            w.WriteNumber("SpawnMissile", p.SpawnMissile.Count);
-            w.WriteNumber("SpawnMine", p.SpawnMine.Count);
-            w.WriteNumber("PointsList", p.PointsList.Count);
-            w.WriteNumber("DoubleBulletList", p.DoubleBulletList.Count);
-            w.WriteNumber("ShieldPickUpList", p.ShieldPickUpList.Count);
-            w.WriteNumber("ExtraPlaneList", p.ExtraPlaneList.Count);
-            w.WriteNumber("LifePickUpList", p.LifePickUpList.Count);
-            w.WriteNumber("MinePickUpList", p.MinePickUpList.Count);
-            w.WriteNumber("MissilePickUpList", p.MissilePickUpList.Count);
-            w.WriteNumber("PointSignList", p.PointSignList.Count);
-            w.WriteNumber("MissileSignList", p.MissileSignList.Count);
-            w.WriteNumber("PickUpSignList", p.PickUpSignList.Count);
-            w.WriteNumber("ExplosionList", p.ExplosionList.Count);
+            foreach (var pool in p!._pools) w.WriteNumber(pool.Name, pool.Instances.Count);
         }
         w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// One kind's pool: its instances in the order made, the template the next one copies, and the indices that may
+    /// be free.
+    /// </summary>
+    private sealed class Pool
+    {
+        private readonly ObjectPooling _owner;
+        private readonly Func<Template?> _next;
+        private readonly bool _signs;
+        private readonly FreeSlots _free = new();
+        private readonly Action<GameObject> _onDeactivated;
+
+        public Pool(ObjectPooling owner, string name, Func<Template?> next, bool signs)
+        {
+            _owner = owner;
+            Name = name;
+            _next = next;
+            _signs = signs;
+            _onDeactivated = MarkFree;
+        }
+
+        public string Name { get; }
+
+        // Room for a busy fight, so the first growths of a scene do not reallocate.
+        public List<GameObject> Instances { get; } = new(32);
+
+        public GameObject? Get() => Lowest() ?? Make();
+
+        /// <summary>One new instance: copied, put under the pool keeping its world position, made inactive, listed.</summary>
+        public GameObject? Make()
+        {
+            var template = _next();
+            if (template == null) return null;
+            Slots();
+            var o = _owner.Scene.Clone(template);
+            o.SetParent(_owner.gameObject, keepWorldPosition: true);
+            o.SetActive(false);
+            Instances.Add(o);
+            Watch(o);
+            return o;
+        }
+
+        /// <summary>Tracks one more index, marked, and has the instance at it tell the pool whenever it stops being active.</summary>
+        private void Watch(GameObject o)
+        {
+            _free.Append();
+            o.Deactivated += _onDeactivated;
+        }
+
+        /// <summary>Marks the index of an instance that stopped being active: from then on it may be free.</summary>
+        /// <remarks>
+        /// The pool appends the instances it makes, and objects are numbered in the order they are made, so a list is
+        /// in rising id order and the instance is found by a binary search. Should the list be in another order
+        /// (changed from outside), every index is marked instead.
+        /// </remarks>
+        private void MarkFree(GameObject o)
+        {
+            var list = Instances;
+            int lo = 0, hi = list.Count - 1;
+            while (lo <= hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                var id = list[mid].Id;
+                if (id == o.Id)
+                {
+                    if (ReferenceEquals(list[mid], o)) _free.Mark(mid);
+                    else _free.MarkAll(_free.Count);
+                    return;
+                }
+                if (id < o.Id) lo = mid + 1;
+                else hi = mid - 1;
+            }
+            _free.MarkAll(_free.Count);
+        }
+
+        /// <summary>The slots, caught up first if the list has changed behind the pool's back.</summary>
+        private FreeSlots Slots()
+        {
+            var list = Instances;
+            if (_free.Count == list.Count) return _free;
+            // Something else added to or took from the list: every index may be free, and the instances the pool did
+            // not make are watched from now on.
+            var known = Math.Min(_free.Count, list.Count);
+            _free.MarkAll(known);
+            for (var i = known; i < list.Count; i++) Watch(list[i]);
+            return _free;
+        }
+
+        /// <summary>The free instance with the lowest index, or null when none is free.</summary>
+        private GameObject? Lowest()
+        {
+            var list = Instances;
+            var free = Slots();
+            for (var i = free.NextAfter(-1); i >= 0; i = free.NextAfter(i))
+            {
+                var o = list[i];
+                if (o.ActiveInHierarchy)
+                {
+                    // In use; it is marked again when it stops being active.
+                    free.Unmark(i);
+                    continue;
+                }
+                // A hidden sign that a live owner holds is in use, but it is free as soon as its owner goes, which no
+                // event announces: it stays marked.
+                if (_signs && SignController.IsHeld(o)) continue;
+                return o;
+            }
+            return null;
+        }
     }
 }
