@@ -74,6 +74,23 @@ public abstract class Component
 
     public bool IsActive => _gameObject != null && !Destroyed && _gameObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// Makes this component the one of its kind that survives scene reloads: the first takes <paramref name="survivor"/>
+    /// and its object is kept across reloads; a later copy (each reload brings one) destroys its own object. True for
+    /// the survivor.
+    /// </summary>
+    protected bool SurviveReloadsAs<T>(ref T? survivor) where T : Component
+    {
+        if (IsLiveHere(survivor) && survivor != this)
+        {
+            Scene.Destroy(gameObject);
+            return false;
+        }
+        survivor = (T)this;
+        Scene.KeepAcrossReloads(gameObject);
+        return true;
+    }
+
     internal void Attach(GameObject o) => _gameObject = o;
 
     protected internal virtual void OnCreate() { }

@@ -49,13 +49,7 @@ public sealed class GameManager : Component
 
     private void MakeInstance()
     {
-        if (IsLiveHere(instance) && instance != this)
-        {
-            Scene.Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        Scene.KeepAcrossReloads(gameObject);
+        if (!SurviveReloadsAs(ref instance)) return;
         if (Runtime.DataFolder != null)
         {
             _store = new SaveFileStore(Runtime.DataFolder, Log);
@@ -91,17 +85,8 @@ public sealed class GameManager : Component
             if (!ReferenceEquals(skinUnlocked, data.getSkinUnlocked())) data.setSkinUnlocked(skinUnlocked);
             return;
         }
-        isGameStartedFirstTime = false;
-        hiScore = 0;
-        stars = 10;
-        skinUnlocked = new bool[PlaneCount];
-        skinUnlocked[0] = true;
-        isMusicOn = true;
-        showRate = true;
         selectedSkin = 0;
-        data = NewData();
-        Save();
-        Load();
+        SaveFirstRunProgress();
     }
 
     /// <summary>Pads missing or short unlock flags with "not owned" (longer ones keep their extra entries); plane 0 is always owned.</summary>
@@ -128,17 +113,20 @@ public sealed class GameManager : Component
         return result;
     }
 
-    private GameData NewData()
+    // The progress of a first start (ten stars, the first plane, sound on, the rating offer still to come), written
+    // to a new record and saved; the selected plane keeps its value.
+    private void SaveFirstRunProgress()
     {
-        var d = new GameData();
-        d.setIsGameStartedFirstTime(isGameStartedFirstTime);
-        d.setIsMusicOn(isMusicOn);
-        d.setHiScore(hiScore);
-        d.setShowRate(showRate);
-        d.setSkinUnlocked(skinUnlocked);
-        d.setStars(stars);
-        d.setSelectedSkin(selectedSkin);
-        return d;
+        isGameStartedFirstTime = false;
+        hiScore = 0;
+        stars = 10;
+        skinUnlocked = new bool[PlaneCount];
+        skinUnlocked[0] = true;
+        isMusicOn = true;
+        showRate = true;
+        data = new GameData();
+        Save();
+        Load();
     }
 
     /// <summary>Writes the progress fields to the save file; failures are logged once and the game goes on.</summary>
@@ -165,16 +153,7 @@ public sealed class GameManager : Component
     /// <summary>Restores the first-run progress; the selected plane keeps its value.</summary>
     public void ResetGameManager()
     {
-        isGameStartedFirstTime = false;
-        hiScore = 0;
-        stars = 10;
-        skinUnlocked = new bool[PlaneCount];
-        skinUnlocked[0] = true;
-        isMusicOn = true;
-        showRate = true;
-        data = NewData();
-        Save();
-        Load();
+        SaveFirstRunProgress();
         Log.Debug("GameManager Reset");
     }
 }

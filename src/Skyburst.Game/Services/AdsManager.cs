@@ -28,13 +28,7 @@ public sealed class AdsManager : Component
 
     protected override void OnCreate()
     {
-        if (IsLiveHere(instance) && instance != this)
-        {
-            Scene.Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        Scene.KeepAcrossReloads(gameObject);
+        if (!SurviveReloadsAs(ref instance)) return;
         _log = Log;
     }
 

@@ -12,37 +12,17 @@ namespace Skyburst.Game.Services;
 /// (<see cref="Engine.Platform.PlatformServices.Leaderboard"/>): on the desktop a local one. Reporting hands the score
 /// over and returns at once; the service stores it in its own time.
 /// </remarks>
-public sealed class GooglePlayManager : Component
+public sealed class GooglePlayManager : LeaderboardManager
 {
     public const int TableSize = 10;
 
     public static GooglePlayManager? singleton;
 
     public AudioSource? sound;
-    public ManageVariables? vars;
-
-    private bool _subscribed;
 
     protected override void OnCreate() => MakeInstance();
 
-    private void MakeInstance()
-    {
-        if (IsLiveHere(singleton) && singleton != this)
-        {
-            Scene.Destroy(gameObject);
-            return;
-        }
-        singleton = this;
-        Scene.KeepAcrossReloads(gameObject);
-    }
-
-    protected override void OnActivate()
-    {
-        vars = ManageVariables.Fetch(Assets);
-        if (_subscribed) return;
-        _subscribed = true;
-        Scene.SceneLoaded += OnLevelFinishedLoading;
-    }
+    private void MakeInstance() => SurviveReloadsAs(ref singleton);
 
     protected override void OnFirstFrame() => sound = GetComponent<AudioSource>();
 
@@ -63,7 +43,7 @@ public sealed class GooglePlayManager : Component
         if (IsAlive(tally)) tally!.leaderboardReports++;
     }
 
-    private void OnLevelFinishedLoading(GameScene scene)
+    protected override void OnLevelFinishedLoading(GameScene scene)
     {
         if (singleton != this || IsDestroyed) return;
         ReportScore(GameManager.instance!.currentScore);

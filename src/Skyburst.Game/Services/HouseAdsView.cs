@@ -71,13 +71,7 @@ public sealed class HouseAdsView : Component, IFrameHook
 
     protected override void OnCreate()
     {
-        if (IsLiveHere(instance) && instance != this)
-        {
-            Scene.Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        Scene.KeepAcrossReloads(gameObject);
+        if (!SurviveReloadsAs(ref instance)) return;
         _sdk = Runtime.Services.Ads as HouseAdsSdk;
         if (_sdk != null) _sdk.Fits = FitsPlayer;
         Build();

@@ -5,40 +5,20 @@ namespace Skyburst.Game.Services;
 
 /// <summary>The second leaderboard manager, with the leaderboard's identifier; on the desktop it reaches the same local board.</summary>
 /// <remarks>Lives from the first scene until the app ends. Nothing in the game calls its hooks.</remarks>
-public sealed class LeaderboardiOSManager : Component
+public sealed class LeaderboardiOSManager : LeaderboardManager
 {
     public const string PlaceholderId = "PROVIDE_YOUR_LEADERBOARD_ID_HERE";
 
     public static LeaderboardiOSManager? instance;
 
     public string leaderBoardID = PlaceholderId;
-    public ManageVariables? vars;
-
-    private bool _subscribed;
 
     /// <summary>How many scene loads the handler has seen (one subscription: one per load).</summary>
     public int LoadsSeen { get; private set; }
 
     protected override void OnCreate() => MakeInstance();
 
-    private void MakeInstance()
-    {
-        if (IsLiveHere(instance) && instance != this)
-        {
-            Scene.Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        Scene.KeepAcrossReloads(gameObject);
-    }
-
-    protected override void OnActivate()
-    {
-        vars = ManageVariables.Fetch(Assets);
-        if (_subscribed) return;
-        _subscribed = true;
-        Scene.SceneLoaded += OnLevelFinishedLoading;
-    }
+    private void MakeInstance() => SurviveReloadsAs(ref instance);
 
     protected override void OnFirstFrame()
     {
@@ -64,7 +44,7 @@ public sealed class LeaderboardiOSManager : Component
         if (IsLiveHere(panel)) panel!.Open(Runtime.Services.Leaderboard, leaderBoardID);
     }
 
-    private void OnLevelFinishedLoading(GameScene scene)
+    protected override void OnLevelFinishedLoading(GameScene scene)
     {
         if (instance == this) LoadsSeen++;
     }

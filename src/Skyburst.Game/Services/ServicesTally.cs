@@ -13,14 +13,5 @@ public sealed class ServicesTally : Component
     /// <summary>Scores handed to the leaderboard, which stores them in its own time.</summary>
     public int leaderboardReports;
 
-    protected override void OnCreate()
-    {
-        if (IsLiveHere(instance) && instance != this)
-        {
-            Scene.Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        Scene.KeepAcrossReloads(gameObject);
-    }
+    protected override void OnCreate() => SurviveReloadsAs(ref instance);
 }
