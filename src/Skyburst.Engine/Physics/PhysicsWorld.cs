@@ -269,13 +269,9 @@ public sealed class PhysicsWorld
         return false;
     }
 
+    /// <summary>The exact test of a pair with a box in it (two circles are settled from the packed values).</summary>
     private static bool Overlaps(Collider2D a, Vector2 ca, Collider2D b, Vector2 cb)
     {
-        if (a is CircleCollider2D circleA && b is CircleCollider2D circleB)
-        {
-            var r = circleA.Radius + circleB.Radius;
-            return Vector2.DistanceSquared(ca, cb) <= r * r;
-        }
         if (a is BoxCollider2D boxA && b is CircleCollider2D cB) return BoxCircle(boxA, ca, cb, cB.Radius);
         if (a is CircleCollider2D cA && b is BoxCollider2D boxB) return BoxCircle(boxB, cb, ca, cA.Radius);
         if (a is BoxCollider2D ba && b is BoxCollider2D bb) return BoxBox(ba, ca, bb, cb);

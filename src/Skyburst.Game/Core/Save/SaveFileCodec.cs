@@ -91,47 +91,29 @@ public static class SaveFileCodec
     /// Writes the complete contents of a save file for <paramref name="data"/> to
     /// <paramref name="destination"/> in one call, without allocating for an ordinary save.
     /// </summary>
-    public static void Write(GameData data, Stream destination)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        ArgumentNullException.ThrowIfNull(destination);
-
-        int length = GetEncodedLength(data);
-        if (length <= StackBufferLimit)
-        {
-            Span<byte> buffer = stackalloc byte[StackBufferLimit];
-            Encode(data, buffer);
-            destination.Write(buffer[..length]);
-            return;
-        }
-
-        byte[] rented = ArrayPool<byte>.Shared.Rent(length);
-        try
-        {
-            Encode(data, rented);
-            destination.Write(rented, 0, length);
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(rented);
-        }
-    }
+    public static void Write(GameData data, Stream destination) =>
+        Write(data, destination, static (stream, bytes) => stream.Write(bytes));
 
     /// <summary>
     /// Writes the complete contents of a save file for <paramref name="data"/> at the start of
     /// <paramref name="file"/> in one call, without allocating for an ordinary save.
     /// </summary>
-    public static void WriteFile(GameData data, SafeFileHandle file)
+    public static void WriteFile(GameData data, SafeFileHandle file) =>
+        Write(data, file, static (handle, bytes) => RandomAccess.Write(handle, bytes, 0));
+
+    private delegate void Sink<in T>(T target, ReadOnlySpan<byte> bytes);
+
+    private static void Write<T>(GameData data, T target, Sink<T> sink) where T : class
     {
         ArgumentNullException.ThrowIfNull(data);
-        ArgumentNullException.ThrowIfNull(file);
+        ArgumentNullException.ThrowIfNull(target);
 
         int length = GetEncodedLength(data);
         if (length <= StackBufferLimit)
         {
             Span<byte> buffer = stackalloc byte[StackBufferLimit];
             Encode(data, buffer);
-            RandomAccess.Write(file, buffer[..length], 0);
+            sink(target, buffer[..length]);
             return;
         }
 
@@ -139,7 +121,7 @@ public static class SaveFileCodec
         try
         {
             Encode(data, rented);
-            RandomAccess.Write(file, rented.AsSpan(0, length), 0);
+            sink(target, rented.AsSpan(0, length));
         }
         finally
         {
