@@ -1,6 +1,7 @@
 using Skyburst.Bot;
 using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
+using Skyburst.Platform;
 
 namespace Skyburst.Bench;
 
@@ -50,7 +51,7 @@ internal sealed class BenchGame : IDisposable
 
     public void Dispose()
     {
-        Desktop.Services.DesktopServices.Stop(Runtime.Services);
+        Desktop.Services.DesktopServices.Stop(Runtime.Platform);
         Log.Dispose();
         try
         {

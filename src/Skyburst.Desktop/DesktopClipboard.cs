@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
 namespace Skyburst.Desktop;
 

@@ -4,7 +4,7 @@ using Skyburst.Engine;
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Input;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
 namespace Skyburst.Desktop;
 
@@ -18,7 +18,7 @@ namespace Skyburst.Desktop;
 /// if (DesktopHost.DisplayProblem() is { } problem) { Console.Error.WriteLine(problem); return 1; }
 /// using var host = new DesktopHost(options, log);
 /// host.Open();
-/// var runtime = new Runtime(new RuntimeOptions { AudioBackend = host.Audio, Services = host.Services, ... });
+/// var runtime = new Runtime(new RuntimeOptions { AudioBackend = host.Audio, Services = ServiceTable.Of(host.Services), ... });
 /// host.Run(runtime, new GameLoop(runtime, host.Renderer), () => runtime.Clock.Time >= seconds);
 /// </code>
 /// The game pauses itself (P, Escape, the gamepad's Start) and shows its pause card; losing the window focus pauses

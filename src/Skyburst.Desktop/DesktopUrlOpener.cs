@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
 namespace Skyburst.Desktop;
 

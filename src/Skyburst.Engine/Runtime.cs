@@ -1,7 +1,6 @@
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Input;
-using Skyburst.Engine.Platform;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Assets;
 using Skyburst.Engine.Scene;
@@ -11,8 +10,8 @@ using Skyburst.Engine.Ui;
 namespace Skyburst.Engine;
 
 /// <summary>
-/// Everything one running game owns: the clock, input, audio, the random source, resources, the log, the platform
-/// services and the scene. Nothing here is static, so tests can run several games side by side.
+/// Everything one running game owns: the clock, input, audio, the random source, resources, the log, what
+/// the program hands the game (<see cref="Services"/>) and the scene. Nothing here is static, so tests can run several games side by side.
 /// </summary>
 public sealed class Runtime
 {
@@ -25,7 +24,7 @@ public sealed class Runtime
         ShowRandom = new GameRandom(options.Seed ^ 0x5eed);
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend(), Log);
         Assets = options.Assets ?? new AssetCache(options.ContentRoot, Log);
-        Services = options.Services ?? new PlatformServices();
+        Services = options.Services ?? new ServiceTable();
         DataFolder = options.DataFolder;
         Ui = new UiSystem(this);
         Scene = new GameScene(this, options.BuildScene);
@@ -44,7 +43,8 @@ public sealed class Runtime
     public AudioSystem Audio { get; }
     public AssetCache Assets { get; }
     public GameLog Log { get; }
-    public PlatformServices Services { get; }
+    /// <summary>What the program hands the game beside the engine (the platform's services).</summary>
+    public ServiceTable Services { get; }
     public string? DataFolder { get; }
     public UiSystem Ui { get; }
     public GameScene Scene { get; }
@@ -125,6 +125,6 @@ public sealed class RuntimeOptions
     public string? DataFolder { get; init; }
     public GameLog? Log { get; init; }
     public IAudioBackend? AudioBackend { get; init; }
-    public PlatformServices? Services { get; init; }
+    public ServiceTable? Services { get; init; }
     public AssetCache? Assets { get; init; }
 }

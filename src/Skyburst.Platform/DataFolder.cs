@@ -1,4 +1,4 @@
-namespace Skyburst.Engine.Platform;
+namespace Skyburst.Platform;
 
 /// <summary>The kinds of desktop system whose conventions say where a game keeps its data.</summary>
 public enum DesktopSystem

@@ -1,4 +1,4 @@
-namespace Skyburst.Engine.Platform;
+namespace Skyburst.Platform;
 
 /// <summary>One read of a leaderboard: asked for on the main thread, answered when the store has been read.</summary>
 /// <remarks>

@@ -5,12 +5,13 @@ using Skyburst.Desktop;
 using Skyburst.Desktop.Services;
 using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Engine.Assets;
 using Skyburst.Game.Authoring;
 using Skyburst.Game.Core;
 using Skyburst.Game.Services;
 using Skyburst.Game.World;
+using Skyburst.Game.StandIns;
 
 namespace Skyburst;
 
@@ -73,7 +74,7 @@ internal static class GameSession
         if (signals.Received) log.Info(signals.Name + " received: closing the game");
         SavePendingProgress();
         if (o.ReportPath != null) WriteReport(o.ReportPath, runtime, stats, lastQuarter, wall.Elapsed.TotalSeconds, o.Seed, log);
-        DesktopServices.Stop(runtime.Services);
+        DesktopServices.Stop(runtime.Platform);
         log.Info("stopped after " + stats.Frames + " frames, " + runtime.ExceptionCount + " exceptions");
         return exit;
     }
@@ -131,7 +132,7 @@ internal static class GameSession
             ContentRoot = contentRoot,
             DataFolder = dataFolder,
             Log = log,
-            Services = services,
+            Services = ServiceTable.Of(services),
             AudioBackend = window?.Audio,
             Assets = config.Assets,
         });

@@ -1,5 +1,5 @@
 using System.Runtime;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
 namespace Skyburst;
 

@@ -1,6 +1,6 @@
 using Skyburst.Desktop.Services;
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
 namespace Skyburst.Desktop.Tests;
 

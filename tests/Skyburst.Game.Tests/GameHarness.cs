@@ -3,7 +3,7 @@ using Skyburst.Engine;
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Input;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Assets;
 using Skyburst.Engine.Scene;
@@ -52,7 +52,7 @@ public sealed class GameHarness : IDisposable
             DataFolder = DataFolder,
             Log = Log,
             Assets = resources,
-            Services = services,
+            Services = services == null ? null : ServiceTable.Of(services),
             AudioBackend = audio,
         });
         Runtime.Assets.Add(ManageVariables.ResourceName, config.Record);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
 namespace Skyburst.Desktop.Services;
 

@@ -6,6 +6,8 @@ using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using Skyburst.Game.Services;
 using static Skyburst.Game.Authoring.UiKit;
+using Skyburst.Game.StandIns;
+using Skyburst.Game.Core;
 
 namespace Skyburst.Game.Authoring;
 

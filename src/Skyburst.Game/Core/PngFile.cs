@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Skyburst.Engine.Assets;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.Core;
 
 /// <summary>
 /// The least of PNG the screenshots need: encoding a small RGB picture (the stand-in written when there is no frame to

@@ -1,8 +1,11 @@
 using System.Text.Json;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Core;
+using Skyburst.Game.Services;
+using Skyburst.Game.StandIns;
+using Skyburst.Platform;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.Core;
 
 /// <summary>The platform services' part of the program's report: "ads", "screenshots" and "leaderboard".</summary>
 public static class ServicesReport
@@ -12,7 +15,7 @@ public static class ServicesReport
     public static void WriteAds(Utf8JsonWriter w)
     {
         var ads = AdsManager.instance;
-        var sdk = Component.IsAlive(ads) ? ads!.Runtime.Services.Ads as HouseAdsSdk : null;
+        var sdk = Component.IsAlive(ads) ? ads!.Runtime.Platform.Ads as HouseAdsSdk : null;
         w.WriteStartObject("ads");
         w.WriteNumber("interstitialsShown", sdk?.InterstitialsShown ?? 0);
         w.WriteBoolean("bannerLoaded", sdk?.BannerLoaded ?? false);
@@ -32,7 +35,7 @@ public static class ServicesReport
     {
         var tally = ServicesTally.instance;
         var manager = GooglePlayManager.singleton;
-        var service = Component.IsAlive(manager) ? manager!.Runtime.Services.Leaderboard : null;
+        var service = Component.IsAlive(manager) ? manager!.Runtime.Platform.Leaderboard : null;
         // The report is written once, at the end: here waiting for the board is fine, and it comes after every score
         // reported before it was tried.
         var read = service?.Read(manager!.vars?.leaderBoardID ?? "", 0);

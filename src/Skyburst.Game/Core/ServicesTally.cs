@@ -1,6 +1,6 @@
 using Skyburst.Engine.Scene;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.Core;
 
 /// <summary>What the platform services did while the app ran, for the program's report. Survives scene reloads.</summary>
 public sealed class ServicesTally : Component

@@ -1,5 +1,5 @@
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Core;
 
@@ -40,7 +40,7 @@ public sealed class AdsManager : Component
         RequestInterstitial();
     }
 
-    private IAdsSdk? Sdk => Runtime.Services.Ads;
+    private IAdsSdk? Sdk => Runtime.Platform.Ads;
 
     private void RequestBanner()
     {

@@ -1,5 +1,7 @@
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Core;
+using Skyburst.Game.StandIns;
+using Skyburst.Platform;
 
 namespace Skyburst.Game.Services;
 
@@ -35,13 +37,13 @@ public sealed class LeaderboardiOSManager : LeaderboardManager
     {
         var m = instance;
         if (!Component.IsAlive(m)) return;
-        m!.Runtime.Services.Leaderboard?.ReportScore(score, leaderboardID);
+        m!.Runtime.Platform.Leaderboard?.ReportScore(score, leaderboardID);
     }
 
     public void ShowLeaderboard()
     {
         var panel = LeaderboardPanel.instance;
-        if (IsLiveHere(panel)) panel!.Open(Runtime.Services.Leaderboard, leaderBoardID);
+        if (IsLiveHere(panel)) panel!.Open(Runtime.Platform.Leaderboard, leaderBoardID);
     }
 
     protected override void OnLevelFinishedLoading(GameScene scene)

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Runtime.InteropServices;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Timing;
 using Skyburst.Game.Core;
@@ -67,7 +67,7 @@ public sealed class ShareScreenShot : Component
         }
         try
         {
-            destination = ScreenshotFiles.Write(folder, Runtime.Services.LocalNow(), png, Log);
+            destination = ScreenshotFiles.Write(folder, Runtime.Platform.LocalNow(), png, Log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -87,7 +87,7 @@ public sealed class ShareScreenShot : Component
 
     private Task<byte[]?>? BeginCapture()
     {
-        var capture = Runtime.Services.ScreenCapture;
+        var capture = Runtime.Platform.ScreenCapture;
         if (capture == null) return null;
         try
         {
@@ -123,7 +123,7 @@ public sealed class ShareScreenShot : Component
     /// </remarks>
     public void ShareMethode()
     {
-        var sheet = Runtime.Services.ShareSheet;
+        var sheet = Runtime.Platform.ShareSheet;
         if (sheet == null)
         {
             Log.Warn("share: nothing on this platform can share");

@@ -2,8 +2,9 @@ using System.Numerics;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
+using Skyburst.Platform;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>
 /// Fits the banner into the scene: the banner stays on screen in the menus and during runs alike, and the widgets at
@@ -32,7 +33,7 @@ public sealed class BannerLayout : Component, IFrameHook
     void IFrameHook.OnFrame(float dt)
     {
         var view = HouseAdsView.instance;
-        var banner = (Runtime.Services.Ads as HouseAdsSdk)?.Banner;
+        var banner = (Runtime.Platform.Ads as HouseAdsSdk)?.Banner;
         var edge = IsAlive(view) && view!.BannerOnScreen && banner != null ? (banner.AtTop ? 0 : 1) : -1;
         if (edge == _appliedEdge) return;
         Restore();

@@ -1,6 +1,6 @@
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>What the banner and the interstitial of the house-ads SDK share: the unit, the request, the load and its events.</summary>
 /// <remarks>

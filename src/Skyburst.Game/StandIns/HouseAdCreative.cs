@@ -1,6 +1,6 @@
 using Skyburst.Engine.Rendering;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>
 /// One house ad: a headline, a line of text, a call to action, a picture of content/sprites and its colours; the

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Assets;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>Reads the house ads of content/ads: one small JSON file per creative.</summary>
 /// <remarks>

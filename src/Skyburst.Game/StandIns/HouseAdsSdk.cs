@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>
 /// The game's own advertising SDK for the desktop: it advertises the game's planes and features with the creatives

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Skyburst.Engine.Input;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using static Skyburst.Game.Authoring.UiKit;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>
 /// Where the house-ads SDK draws: the banner at its edge and the interstitial over the whole window, on a canvas above
@@ -72,7 +72,7 @@ public sealed class HouseAdsView : Component, IFrameHook
     protected override void OnCreate()
     {
         if (!SurviveReloadsAs(ref instance)) return;
-        _sdk = Runtime.Services.Ads as HouseAdsSdk;
+        _sdk = Runtime.Platform.Ads as HouseAdsSdk;
         if (_sdk != null) _sdk.Fits = FitsPlayer;
         Build();
         Scene.SceneLoaded += OnSceneLoaded;

@@ -1,6 +1,6 @@
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>The house-ads banner: full width at the edge its position names, drawn by the SDK's own view once loaded.</summary>
 public sealed class HouseBannerAd : HouseAd, IBannerAd

@@ -1,6 +1,6 @@
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>The house-ads interstitial: covers the window until the player closes it. Each one is shown at most once.</summary>
 public sealed class HouseInterstitialAd : HouseAd, IInterstitialAd

@@ -1,8 +1,8 @@
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Engine.Scene;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>The desktop's share sheet: the in-game share panel of the scene that is loaded.</summary>
 /// <remarks>Each scene's <see cref="SharePanel"/> attaches itself when it becomes active. Main thread only.</remarks>

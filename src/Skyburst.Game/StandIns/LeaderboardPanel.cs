@@ -1,11 +1,11 @@
 using System.Globalization;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using Skyburst.Game.Core;
 using Skyburst.Game.Ui;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>The in-game leaderboard: the ten best runs (rank, score, date) and the player's best score.</summary>
 /// <remarks>

@@ -1,7 +1,7 @@
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>
 /// Makes an overlay modal: while it is up, every other button of the scene is made non-interactable, so neither a

@@ -2,7 +2,7 @@ using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using Skyburst.Game.Ui;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>
 /// An in-game panel of the platform services (the share sheet, the leaderboard): shown over the screens, modal while

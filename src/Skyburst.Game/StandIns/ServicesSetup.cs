@@ -1,7 +1,7 @@
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>Adds the game's own forms of the platform services: the house-ads SDK and the in-game share sheet.</summary>
 public static class ServicesSetup

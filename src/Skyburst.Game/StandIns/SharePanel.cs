@@ -1,8 +1,9 @@
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Ui;
+using Skyburst.Game.Core;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>
 /// The in-game share panel: the chooser's title, the screenshot and the text to share, with controls to copy the text
@@ -42,13 +43,13 @@ public sealed class SharePanel : ServicePanel
 
     protected override void OnActivate()
     {
-        if (Runtime.Services.ShareSheet is InGameShareSheet sheet) sheet.Panel = this;
+        if (Runtime.Platform.ShareSheet is InGameShareSheet sheet) sheet.Panel = this;
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        if (Runtime.Services.ShareSheet is InGameShareSheet sheet && sheet.Panel == this) sheet.Panel = null;
+        if (Runtime.Platform.ShareSheet is InGameShareSheet sheet && sheet.Panel == this) sheet.Panel = null;
     }
 
     protected override void WireButtons()
@@ -94,7 +95,7 @@ public sealed class SharePanel : ServicePanel
     private void CopyBtn()
     {
         Click();
-        var clipboard = Runtime.Services.Clipboard;
+        var clipboard = Runtime.Platform.Clipboard;
         if (clipboard == null || Request == null)
         {
             SetStatus("There is no clipboard here");
@@ -108,7 +109,7 @@ public sealed class SharePanel : ServicePanel
     {
         Click();
         var path = Request?.ImagePath;
-        var opener = Runtime.Services.FileOpener;
+        var opener = Runtime.Platform.FileOpener;
         if (path == null || opener == null)
         {
             SetStatus("No picture viewer here");

@@ -1,4 +1,4 @@
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>Breaks a text into lines of at most a number of characters at spaces, for widgets that draw one line each.</summary>
 /// <remarks>Used when a panel opens or an ad loads, never per frame.</remarks>

@@ -8,6 +8,7 @@ using Skyburst.Game.Feedback;
 using Skyburst.Game.Player;
 using Skyburst.Game.Services;
 using Skyburst.Game.World;
+using Skyburst.Platform;
 
 namespace Skyburst.Game.Ui;
 
@@ -270,19 +271,19 @@ public sealed class GuiManager : Component, IFrameHook
     private void FacebookBtn()
     {
         Click();
-        Runtime.Services.UrlOpener?.Open("fb://page/" + vars?.facebookBtnUrl);
+        Runtime.Platform.UrlOpener?.Open("fb://page/" + vars?.facebookBtnUrl);
     }
 
     private void TwitterBtn()
     {
         Click();
-        Runtime.Services.UrlOpener?.Open(vars?.twitterBtnUrl ?? "");
+        Runtime.Platform.UrlOpener?.Open(vars?.twitterBtnUrl ?? "");
     }
 
     private void RateUsBtn()
     {
         Click();
-        Runtime.Services.UrlOpener?.Open(vars?.rateButtonUrl ?? "");
+        Runtime.Platform.UrlOpener?.Open(vars?.rateButtonUrl ?? "");
     }
 
     private void ShareBtn()

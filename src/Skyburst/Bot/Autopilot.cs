@@ -6,6 +6,7 @@ using Skyburst.Engine.Ui;
 using Skyburst.Game.Core;
 using Skyburst.Game.Services;
 using Skyburst.Game.Ui;
+using Skyburst.Game.StandIns;
 
 namespace Skyburst.Bot;
 

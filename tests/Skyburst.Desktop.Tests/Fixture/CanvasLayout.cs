@@ -1,6 +1,6 @@
 using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Assets;
 using Skyburst.Engine.Scene;
@@ -8,6 +8,7 @@ using Skyburst.Engine.Ui;
 using Skyburst.Game.Authoring;
 using Skyburst.Game.Core;
 using Skyburst.Game.Services;
+using Skyburst.Game.StandIns;
 
 namespace Skyburst.Desktop.Tests.Fixture;
 
@@ -76,7 +77,7 @@ public sealed class CanvasLayout
             ServicesSetup.AddGameServices(services, content, log, waitForLoads: true);
             var runtime = new Runtime(new RuntimeOptions
             {
-                Services = services,
+                Services = ServiceTable.Of(services),
                 BuildScene = GameSceneBuilder.For(new GameContent(config.Record!, resources)),
                 Seed = 1,
                 ContentRoot = content,

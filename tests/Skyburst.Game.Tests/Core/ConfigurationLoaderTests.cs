@@ -56,7 +56,7 @@ public sealed class ConfigurationLoaderTests : IDisposable
 
     private static JsonObject RealRecord() => JsonNode.Parse(File.ReadAllText(Path.Combine(RepoContent, ConfigurationLoader.FileName)))!.AsObject();
 
-    private static readonly byte[] TinyPng = Skyburst.Game.Services.PngFile.Solid(4, 2, 0, 0, 0);
+    private static readonly byte[] TinyPng = PngFile.Solid(4, 2, 0, 0, 0);
 
     private static readonly byte[] TinyWav = MakeWav(44100);
 

@@ -1,6 +1,6 @@
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
-namespace Skyburst.Engine.Tests.Platform;
+namespace Skyburst.Game.Tests.Platform;
 
 public class DataFolderTests
 {

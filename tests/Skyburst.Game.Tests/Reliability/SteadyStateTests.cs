@@ -1,6 +1,7 @@
 using Skyburst.Bot;
 using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
+using Skyburst.Platform;
 
 namespace Skyburst.Game.Tests.Reliability;
 
@@ -44,7 +45,7 @@ public sealed class SteadyStateTests : IDisposable
         Assert.True(stats.ByFirstEvent(FrameEvent.SceneBuilt).Frames > 0);
         Assert.True(stats.ByFirstEvent(FrameEvent.SceneBuilt).Bytes > 0);
         Assert.Equal(0, stats.SteadyBytes);
-        Skyburst.Desktop.Services.DesktopServices.Stop(runtime.Services);
+        Skyburst.Desktop.Services.DesktopServices.Stop(runtime.Platform);
     }
 
     private static void Frame(Runtime runtime, GameLoop loop, Autopilot bot, FrameStats stats)

@@ -1,4 +1,4 @@
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Game.Services;
 
 namespace Skyburst.Game.Tests.Services;

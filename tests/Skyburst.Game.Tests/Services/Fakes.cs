@@ -1,4 +1,4 @@
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
 namespace Skyburst.Game.Tests.Services;
 

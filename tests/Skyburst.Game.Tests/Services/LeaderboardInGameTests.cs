@@ -1,8 +1,9 @@
 using Microsoft.Data.Sqlite;
 using Skyburst.Desktop.Services;
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Game.Services;
+using Skyburst.Game.StandIns;
 
 namespace Skyburst.Game.Tests.Services;
 

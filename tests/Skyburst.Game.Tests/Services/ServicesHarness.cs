@@ -1,13 +1,14 @@
 using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Input;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Engine.Assets;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Authoring;
 using Skyburst.Game.Core;
 using Skyburst.Game.Services;
 using Skyburst.Game.Ui;
+using Skyburst.Game.StandIns;
 
 namespace Skyburst.Game.Tests.Services;
 
@@ -68,7 +69,7 @@ internal sealed class ServicesHarness : IDisposable
             DataFolder = DataFolder,
             Log = Log,
             Assets = resources,
-            Services = Services,
+            Services = ServiceTable.Of(Services),
             Seed = 5,
         });
         Loop = new GameLoop(Runtime, null);

@@ -1,7 +1,8 @@
 using Skyburst.Engine.Rendering;
 using Skyburst.Game.Services;
+using Skyburst.Game.StandIns;
 
-namespace Skyburst.Game.Tests.Services;
+namespace Skyburst.Game.Tests.StandIns;
 
 /// <summary>The creatives of content/ads: what is a usable house ad, and what the SDK says when none is.</summary>
 [Collection("house ad library, beside the scenes")]

@@ -1,4 +1,4 @@
-namespace Skyburst.Game.Tests.Services;
+namespace Skyburst.Game.Tests.StandIns;
 
 /// <summary>A temporary content/ads folder with creatives written by the test.</summary>
 internal sealed class HouseAdsFolder : IDisposable

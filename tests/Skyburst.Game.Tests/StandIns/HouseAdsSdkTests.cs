@@ -1,8 +1,9 @@
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Game.Services;
+using Skyburst.Game.StandIns;
 
-namespace Skyburst.Game.Tests.Services;
+namespace Skyburst.Game.Tests.StandIns;
 
 /// <summary>The house-ads SDK on its own: loading on the loader thread, results on the main thread, show and close.</summary>
 [Collection("house ads, beside the scenes")]

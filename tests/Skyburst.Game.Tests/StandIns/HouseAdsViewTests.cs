@@ -4,8 +4,10 @@ using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using Skyburst.Game.Services;
+using Skyburst.Game.StandIns;
+using Skyburst.Game.Tests.Services;
 
-namespace Skyburst.Game.Tests.Services;
+namespace Skyburst.Game.Tests.StandIns;
 
 /// <summary>The house ads in the game: the banner at its edge, the interstitial over the game, and how they fit the screens.</summary>
 public sealed class HouseAdsViewTests : IDisposable

@@ -1,4 +1,4 @@
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;

@@ -1,0 +1,6 @@
+namespace Skyburst.Platform;
+
+public interface IClipboard
+{
+    void SetText(string text);
+}
