@@ -5,6 +5,7 @@ using Raylib_cs;
 using Skyburst.Desktop;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Rendering;
+using Skyburst.Game.Authoring;
 
 namespace Skyburst.Bench;
 
@@ -44,7 +45,7 @@ internal static class DrawScenario
     private const int WindowHeight = DesktopOptions.DefaultHeight;
 
     /// <summary>Canvas units per world unit: the camera shows six world units across the canvas.</summary>
-    private const float PixelsPerUnit = SceneRenderer.CanvasWidth / 6f;
+    private const float PixelsPerUnit = GameCanvas.Width / 6f;
 
     private static readonly Color32 Sky = new(70, 140, 210);
 
@@ -186,7 +187,7 @@ internal static class DrawScenario
     public static int GameSide()
     {
         using var log = new GameLog(null, echoToStderr: true);
-        using var host = new DesktopHost(new DesktopOptions { Width = WindowWidth, Height = WindowHeight, Mute = true }, log);
+        using var host = new DesktopHost(new DesktopOptions { CanvasSize = GameCanvas.Size, Width = WindowWidth, Height = WindowHeight, Mute = true }, log);
         host.Open();
         Raylib.SetTargetFPS(0);
         var renderer = host.Renderer;
@@ -318,7 +319,7 @@ internal static class DrawScenario
                 var rng = _rngs[k];
                 while (list.Count < of)
                 {
-                    var centre = new Vector2(rng.NextSingle() * SceneRenderer.CanvasWidth, rng.NextSingle() * SceneRenderer.CanvasHeight);
+                    var centre = new Vector2(rng.NextSingle() * GameCanvas.Width, rng.NextSingle() * GameCanvas.Height);
                     list.Add(new Placement(k, centre, _sizes[k], Kinds[k].Turns ? rng.NextSingle() * 360f : 0f));
                 }
                 for (var i = 0; i < of; i++) result[n++] = list[i];

@@ -183,7 +183,7 @@ public sealed class DesktopHost : IDisposable
         Settings.WindowWidth = width;
         Settings.WindowHeight = height;
 
-        _renderer = new RaylibRenderer(_log, _ahead);
+        _renderer = new RaylibRenderer(_log, Options.CanvasSize, _ahead);
         _ahead = null;
         _audio = RaylibAudioBackend.Create(Options.Mute, _log);
         _services = new PlatformServices

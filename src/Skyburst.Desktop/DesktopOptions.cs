@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Skyburst.Desktop;
 
 /// <summary>How the desktop window starts: its size, fullscreen, sound and where its settings file lives.</summary>
@@ -10,6 +12,9 @@ public sealed class DesktopOptions
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 900;
+
+    /// <summary>The size of the game's canvas, which the window fits and letterboxes.</summary>
+    public required Vector2 CanvasSize { get; init; }
 
     public int? Width { get; init; }
     public int? Height { get; init; }

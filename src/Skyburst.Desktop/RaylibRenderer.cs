@@ -39,9 +39,13 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private DecodeAhead? _ahead;
 
-    public RaylibRenderer(GameLog log, DecodeAhead? ahead = null)
+    private readonly Vector2 _canvas;
+
+    /// <summary>A renderer that fits a canvas of <paramref name="canvas"/> units into the window.</summary>
+    public RaylibRenderer(GameLog log, Vector2 canvas, DecodeAhead? ahead = null)
     {
         _log = log;
+        _canvas = canvas;
         _ahead = ahead;
     }
 
@@ -85,7 +89,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             _measured = true;
             _windowWidth = w;
             _windowHeight = h;
-            _box = Letterbox.Fit(w, h);
+            _box = Letterbox.Fit(w, h, _canvas);
         }
         return _box;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Input;
@@ -26,6 +27,7 @@ public sealed class Runtime
         Assets = options.Assets ?? new AssetCache(options.ContentRoot, Log);
         Services = options.Services ?? new ServiceTable();
         DataFolder = options.DataFolder;
+        CanvasSize = options.CanvasSize;
         Ui = new UiSystem(this);
         Scene = new GameScene(this, options.BuildScene);
     }
@@ -46,6 +48,9 @@ public sealed class Runtime
     /// <summary>What the program hands the game beside the engine (the platform's services).</summary>
     public ServiceTable Services { get; }
     public string? DataFolder { get; }
+
+    /// <summary>The size of the canvas the frame is drawn on, in its units (y down): the game's own setting.</summary>
+    public Vector2 CanvasSize { get; }
     public UiSystem Ui { get; }
     public GameScene Scene { get; }
 
@@ -123,6 +128,7 @@ public sealed class RuntimeOptions
     public int Seed { get; init; }
     public string? ContentRoot { get; init; }
     public string? DataFolder { get; init; }
+    public required Vector2 CanvasSize { get; init; }
     public GameLog? Log { get; init; }
     public IAudioBackend? AudioBackend { get; init; }
     public ServiceTable? Services { get; init; }

@@ -127,6 +127,7 @@ internal static class GameSession
         GlobalBoardSetup.AddTo(services, window?.Settings ?? DesktopSettings.Load(dataFolder, log), o.LeaderboardUrl, dataFolder, log);
         var runtime = new Runtime(new RuntimeOptions
         {
+            CanvasSize = GameCanvas.Size,
             BuildScene = GameSceneBuilder.For(content),
             Seed = o.Seed,
             ContentRoot = contentRoot,

@@ -2,6 +2,7 @@ using Skyburst.Bot;
 using Skyburst.Desktop;
 using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
+using Skyburst.Game.Authoring;
 
 namespace Skyburst;
 
@@ -15,6 +16,7 @@ internal static class WindowRunner
     {
         var host = new DesktopHost(new DesktopOptions
         {
+            CanvasSize = GameCanvas.Size,
             Width = o.Width,
             Height = o.Height,
             Fullscreen = o.Fullscreen,

@@ -216,7 +216,7 @@ public sealed partial class PlayThroughTests
     private static (CanvasShot During, CanvasShot After) Drag(Player player, Vector2 from, float dx, string name)
     {
         var window = player.Window;
-        var box = Letterbox.Fit(540, 900);
+        var box = Letterbox.Fit(540, 900, GameCanvas.Size);
         var start = box.ToWindow(from);
         window.MoveMouse((int)start.X, (int)start.Y);
         Thread.Sleep(100);
@@ -243,7 +243,7 @@ public sealed partial class PlayThroughTests
         // A band across the top of the large frame, above the small frames beside it.
         var view = _layout["ShopMenu/ShopScroll"];
         var big = 100 * ShopAuthoring.ItemScale;
-        var band = new RectF(0, view.Centre.Y - big / 2 + 4, SceneRenderer.CanvasWidth, 20);
+        var band = new RectF(0, view.Centre.Y - big / 2 + 4, GameCanvas.Width, 20);
         var (at, count) = shot.Centroid(band, Hue.Light);
         _output.WriteLine($"{what}: large frame at x {at.X:F0} ({count} pixels), expected {x:F0}");
         Assert.True(count > 100 && Math.Abs(at.X - x) < 8, $"{what}: the large frame is at x {at.X:F0} ({count} pixels), not {x:F0}; see {shot.Path}");
@@ -276,7 +276,7 @@ public sealed partial class PlayThroughTests
     /// </summary>
     private static double Heading(CanvasShot shot)
     {
-        var middle = new Vector2(SceneRenderer.CanvasWidth / 2, SceneRenderer.CanvasHeight / 2);
+        var middle = new Vector2(GameCanvas.Width / 2, GameCanvas.Height / 2);
         var (nose, count) = shot.Centroid(new RectF(middle.X - 65, middle.Y - 65, 130, 130), Hue.Red);
         Assert.True(count >= 3, "no red nose near the middle of the canvas; see " + shot.Path);
         var d = nose - middle;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyburst.Desktop.Tests.Fixture;
 using Skyburst.Engine.Rendering;
+using Skyburst.Game.Authoring;
 
 namespace Skyburst.Desktop.Tests;
 
@@ -51,7 +52,7 @@ public sealed class WindowTests
         Assert.Equal((1280, 720), (g.Width, g.Height));
         var shot = window.WaitForPicture(Shot(folder, "wide.png"), game);
 
-        var box = Letterbox.Fit(1280, 720);
+        var box = Letterbox.Fit(1280, 720, GameCanvas.Size);
         Assert.Equal((424, 0, 432, 720), (box.X, box.Y, box.Width, box.Height));
         var left = shot.Crop(0, 0, box.X - 30, 720);
         var right = shot.Crop(box.X + box.Width + 30, 0, 1280 - box.X - box.Width - 30, 720);

@@ -46,6 +46,7 @@ public sealed class GameHarness : IDisposable
         configure?.Invoke(Content);
         Runtime = new Runtime(new RuntimeOptions
         {
+            CanvasSize = GameCanvas.Size,
             BuildScene = GameSceneBuilder.For(Content),
             Seed = seed,
             ContentRoot = ContentRoot,

@@ -19,9 +19,8 @@ public enum TextAlign
 }
 
 /// <summary>
-/// What the engine asks of a drawing backend. Everything is in canvas units of the portrait reference resolution
-/// (<see cref="SceneRenderer.CanvasWidth"/> × <see cref="SceneRenderer.CanvasHeight"/>, y down); the backend scales it
-/// to the window and letterboxes it.
+/// What the engine asks of a drawing backend. Everything is in canvas units (<see cref="Runtime.CanvasSize"/>, y down);
+/// the backend scales the canvas to the window and letterboxes it.
 /// </summary>
 public interface IRenderBackend
 {

@@ -14,9 +14,6 @@ namespace Skyburst.Engine.Rendering;
 /// </remarks>
 public sealed class SceneRenderer
 {
-    public const float CanvasWidth = 540f;
-    public const float CanvasHeight = 900f;
-
     private readonly List<IDrawable> _visible = new(256);
     // A comparison delegate, not a comparer: sorting with a comparer makes a delegate of it at every call.
     private static readonly Comparison<IDrawable> DrawOrder = static (x, y) =>
@@ -33,13 +30,14 @@ public sealed class SceneRenderer
         var background = camera?.Background ?? new Color32(70, 140, 210);
         backend.BeginFrame(background);
         var count = 0;
+        var canvas = runtime.CanvasSize;
         if (camera != null)
         {
             var cp = camera.gameObject.Position;
-            var ppu = CanvasWidth / camera.ViewWidth;
-            var view = new WorldView(cp.X, cp.Y, ppu, CanvasWidth, CanvasHeight);
+            var ppu = canvas.X / camera.ViewWidth;
+            var view = new WorldView(cp.X, cp.Y, ppu, canvas.X, canvas.Y);
             var surround = backend.Surround;
-            if (surround.X < 0f || surround.Y < 0f || surround.Right > CanvasWidth || surround.Bottom > CanvasHeight)
+            if (surround.X < 0f || surround.Y < 0f || surround.Right > canvas.X || surround.Bottom > canvas.Y)
             {
                 backend.ClipToCanvas(false);
                 count += DrawSurround(runtime, backend, camera, view, surround);
@@ -48,7 +46,7 @@ public sealed class SceneRenderer
             if (camera.BackgroundTile != null)
             {
                 var tile = camera.BackgroundTileUnits * ppu;
-                backend.DrawTiled(camera.BackgroundTile, new RectF(0, 0, CanvasWidth, CanvasHeight), tile,
+                backend.DrawTiled(camera.BackgroundTile, new RectF(0, 0, canvas.X, canvas.Y), tile,
                     new Vector2(-cp.X * ppu, cp.Y * ppu), Color32.White);
             }
             _visible.Clear();
@@ -70,13 +68,14 @@ public sealed class SceneRenderer
 
     private int DrawSurround(Runtime runtime, IRenderBackend backend, Camera2D camera, in WorldView view, RectF surround)
     {
+        var canvas = runtime.CanvasSize;
         var cp = camera.gameObject.Position;
         var ppu = view.PixelsPerUnit;
         // The bars: beside the canvas at full height, or above and below it at its width.
         var left = new RectF(surround.X, surround.Y, -surround.X, surround.H);
-        var right = new RectF(CanvasWidth, surround.Y, surround.Right - CanvasWidth, surround.H);
-        var top = new RectF(0, surround.Y, CanvasWidth, -surround.Y);
-        var bottom = new RectF(0, CanvasHeight, CanvasWidth, surround.Bottom - CanvasHeight);
+        var right = new RectF(canvas.X, surround.Y, surround.Right - canvas.X, surround.H);
+        var top = new RectF(0, surround.Y, canvas.X, -surround.Y);
+        var bottom = new RectF(0, canvas.Y, canvas.X, surround.Bottom - canvas.Y);
         var offset = new Vector2(-cp.X * ppu, cp.Y * ppu);
         if (camera.BackgroundTile != null)
         {
@@ -112,7 +111,7 @@ public sealed class SceneRenderer
             var w = camera.SurroundEdgeWidth;
             // Beside the canvas, the shadow falls away from it: flipped on the left.
             if (left.W > 0f) backend.DrawSprite(edge, new Vector2(-w * 0.5f, surround.Y + surround.H * 0.5f), new Vector2(-w, surround.H), 0f, Color32.White);
-            if (right.W > 0f) backend.DrawSprite(edge, new Vector2(CanvasWidth + w * 0.5f, surround.Y + surround.H * 0.5f), new Vector2(w, surround.H), 0f, Color32.White);
+            if (right.W > 0f) backend.DrawSprite(edge, new Vector2(canvas.X + w * 0.5f, surround.Y + surround.H * 0.5f), new Vector2(w, surround.H), 0f, Color32.White);
         }
         return count;
     }

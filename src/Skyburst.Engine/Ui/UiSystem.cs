@@ -43,6 +43,9 @@ public sealed class UiSystem
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
+    // The whole canvas, the rectangle every canvas's tree is laid out in.
+    private RectF Full => new(0, 0, _runtime.CanvasSize.X, _runtime.CanvasSize.Y);
+
     /// <summary>The widget the pointer was over at the last update (for tests and the bot).</summary>
     public Component? Hovered { get; private set; }
 
@@ -53,7 +56,6 @@ public sealed class UiSystem
 
     internal void Compact() => _canvases.RemoveAll(static c => c.Destroyed);
 
-    private static readonly RectF Full = new(0, 0, SceneRenderer.CanvasWidth, SceneRenderer.CanvasHeight);
 
     /// <summary>Lays out the widgets and delivers this frame's pointer and hotkey events.</summary>
     public void Update()

@@ -3,6 +3,7 @@ using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using Skyburst.Platform;
+using Skyburst.Game.Authoring;
 
 namespace Skyburst.Game.StandIns;
 
@@ -19,7 +20,7 @@ namespace Skyburst.Game.StandIns;
 /// </remarks>
 public sealed class BannerLayout : Component, IFrameHook
 {
-    private static readonly RectF Full = new(0, 0, SceneRenderer.CanvasWidth, SceneRenderer.CanvasHeight);
+    private static readonly RectF Full = new(0, 0, GameCanvas.Width, GameCanvas.Height);
 
     public GameObject[] screens = Array.Empty<GameObject>();
 
@@ -76,7 +77,7 @@ public sealed class BannerLayout : Component, IFrameHook
         {
             if (r.Anchor.Y != (top ? 0f : 1f)) return;
             var y = parent.Y + r.Anchor.Y * parent.H + r.Position.Y - r.Pivot.Y * r.Size.Y;
-            var into = top ? band - y : y + r.Size.Y - (SceneRenderer.CanvasHeight - band);
+            var into = top ? band - y : y + r.Size.Y - (GameCanvas.Height - band);
             need = MathF.Max(need, into);
             _edge.Add(r);
             return;

@@ -5,6 +5,7 @@ using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using static Skyburst.Game.Authoring.UiKit;
+using Skyburst.Game.Authoring;
 
 namespace Skyburst.Game.StandIns;
 
@@ -153,10 +154,10 @@ public sealed class HouseAdsView : Component, IFrameHook
         root.AddComponent(new UiCanvas { SortingOrder = CanvasOrder });
         root.AddComponent(new UiRect { Stretch = true });
 
-        _banner = Rect(scene, root, "HouseBanner", Bottom, Vector2.Zero, new Vector2(SceneRenderer.CanvasWidth, HouseAdsSdk.BannerHeight), active: false);
+        _banner = Rect(scene, root, "HouseBanner", Bottom, Vector2.Zero, new Vector2(GameCanvas.Width, HouseAdsSdk.BannerHeight), active: false);
         _bannerRect = _banner.GetComponent<UiRect>();
         _bannerBack = _banner.AddComponent(new UiImage { Color = White });
-        var stripe = Rect(scene, _banner, "Stripe", TopLeft, Vector2.Zero, new Vector2(SceneRenderer.CanvasWidth, 3));
+        var stripe = Rect(scene, _banner, "Stripe", TopLeft, Vector2.Zero, new Vector2(GameCanvas.Width, 3));
         _bannerStripeRect = stripe.GetComponent<UiRect>();
         _bannerStripe = stripe.AddComponent(new UiImage { Color = White });
         var group = Rect(scene, _banner, "Content", Centre, Vector2.Zero, new Vector2(400, HouseAdsSdk.BannerHeight));

@@ -25,7 +25,7 @@ namespace Skyburst.Desktop.Tests.Fixture;
 /// </remarks>
 public sealed class CanvasLayout
 {
-    private static readonly RectF Full = new(0, 0, SceneRenderer.CanvasWidth, SceneRenderer.CanvasHeight);
+    private static readonly RectF Full = new(0, 0, GameCanvas.Width, GameCanvas.Height);
     private static readonly Lazy<CanvasLayout> Shared = new(Build);
 
     private readonly GameObject _canvas;
@@ -77,6 +77,7 @@ public sealed class CanvasLayout
             ServicesSetup.AddGameServices(services, content, log, waitForLoads: true);
             var runtime = new Runtime(new RuntimeOptions
             {
+                CanvasSize = GameCanvas.Size,
                 Services = ServiceTable.Of(services),
                 BuildScene = GameSceneBuilder.For(new GameContent(config.Record!, resources)),
                 Seed = 1,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyburst.Engine.Rendering;
+using Skyburst.Game.Authoring;
 
 namespace Skyburst.Desktop.Tests.Fixture;
 
@@ -49,7 +50,7 @@ public sealed class CanvasShot
     {
         Window = window;
         Path = path;
-        Box = Letterbox.Fit(window.Width, window.Height);
+        Box = Letterbox.Fit(window.Width, window.Height, GameCanvas.Size);
     }
 
     public PngImage Window { get; }

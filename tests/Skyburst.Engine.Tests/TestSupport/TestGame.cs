@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Engine.Input;
 using Skyburst.Engine.Rendering;
@@ -13,7 +14,7 @@ internal sealed class TestGame
     public TestGame(Action<GameScene> build, int seed = 1, bool draw = false, bool load = true)
     {
         Log = new GameLog(null, echoToStderr: false, keepLines: true);
-        Runtime = new Runtime(new RuntimeOptions { BuildScene = build, Seed = seed, Log = Log });
+        Runtime = new Runtime(new RuntimeOptions { CanvasSize = new Vector2(540f, 900f), BuildScene = build, Seed = seed, Log = Log });
         Backend = draw ? new RecordingRenderBackend() : null;
         Loop = new GameLoop(Runtime, Backend);
         if (load) Runtime.Scene.Load();

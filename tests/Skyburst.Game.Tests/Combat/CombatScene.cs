@@ -12,6 +12,7 @@ using Skyburst.Game.Player;
 using Skyburst.Game.Ui;
 using Skyburst.Game.Weapons;
 using Skyburst.Game.World;
+using Skyburst.Game.Authoring;
 
 namespace Skyburst.Game.Tests.Combat;
 
@@ -79,6 +80,7 @@ internal sealed class CombatScene : IDisposable
         Setup = setup ?? new CombatSetup();
         Runtime = new Runtime(new RuntimeOptions
         {
+            CanvasSize = GameCanvas.Size,
             BuildScene = Build,
             DataFolder = _dir,
             Log = Log,

@@ -5,6 +5,7 @@ using Skyburst.Game.Core;
 using Skyburst.Game.Tests.Reliability;
 using Xunit.Abstractions;
 using Peer = Skyburst.Game.Tests.Core.SavePeer.GameData;
+using Skyburst.Game.Authoring;
 
 namespace Skyburst.Game.Tests.Core;
 
@@ -39,6 +40,7 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
         _log = new GameLog(null, echoToStderr: false, keepLines: true);
         var rt = new Runtime(new RuntimeOptions
         {
+            CanvasSize = GameCanvas.Size,
             BuildScene = scene => scene.CreateObject("GameManager").AddComponent(new GameManager { vars = vars }),
             DataFolder = dataFolder ?? _dir,
             Log = _log,

@@ -1,6 +1,7 @@
 using Skyburst.Engine;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Game.Core;
+using Skyburst.Game.Authoring;
 
 namespace Skyburst.Game.Tests.Reliability;
 
@@ -32,6 +33,7 @@ internal sealed class LoneGameManager
         var log = new GameLog(null, echoToStderr: false, keepLines: true);
         var rt = new Runtime(new RuntimeOptions
         {
+            CanvasSize = GameCanvas.Size,
             BuildScene = scene => scene.CreateObject("GameManager").AddComponent(new GameManager { vars = vars }),
             DataFolder = dataFolder,
             Log = log,

@@ -65,6 +65,7 @@ internal sealed class ServicesHarness : IDisposable
         };
         Runtime = new Runtime(new RuntimeOptions
         {
+            CanvasSize = GameCanvas.Size,
             BuildScene = s => Build(s, content),
             DataFolder = DataFolder,
             Log = Log,

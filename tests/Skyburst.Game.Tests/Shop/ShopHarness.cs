@@ -21,7 +21,7 @@ internal sealed class ShopHarness : IDisposable
     public const float Dt = 1f / 60f;
 
     /// <summary>The strip's point where the centred plane sits: the middle of the full-width view.</summary>
-    public static readonly float SnapX = SceneRenderer.CanvasWidth / 2f;
+    public static readonly float SnapX = GameCanvas.Width / 2f;
 
     public ShopHarness(ManageVariables vars, bool fullScene = false, Action<GameManager, ShopManager>? beforeFirstFrame = null, int width = 300)
     {
@@ -33,6 +33,7 @@ internal sealed class ShopHarness : IDisposable
         var content = new GameContent(vars, resources);
         Runtime = new Runtime(new RuntimeOptions
         {
+            CanvasSize = GameCanvas.Size,
             BuildScene = fullScene ? GameSceneBuilder.For(content) : s => ShopScene(s, content),
             DataFolder = DataDir,
             Log = Log,

@@ -85,7 +85,7 @@ public sealed class ShopStripTests
         });
         h.OpenShop();
         h.Frame();
-        var canvas = SceneRenderer.CanvasWidth;
+        var canvas = GameCanvas.Width;
         var centred = h.FrameRect(2).ScreenRect;
         Assert.Equal(ShopHarness.SnapX, centred.Centre.X, 0.01f);
         Assert.True(centred.W >= 180f, "the centred plane is drawn large");

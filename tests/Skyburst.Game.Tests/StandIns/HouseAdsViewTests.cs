@@ -6,6 +6,7 @@ using Skyburst.Engine.Ui;
 using Skyburst.Game.Services;
 using Skyburst.Game.StandIns;
 using Skyburst.Game.Tests.Services;
+using Skyburst.Game.Authoring;
 
 namespace Skyburst.Game.Tests.StandIns;
 
@@ -13,7 +14,7 @@ namespace Skyburst.Game.Tests.StandIns;
 public sealed class HouseAdsViewTests : IDisposable
 {
     private const float Band = HouseAdsSdk.BannerHeight;
-    private const float H = SceneRenderer.CanvasHeight;
+    private const float H = GameCanvas.Height;
 
     private readonly HouseAdsFolder _folder = new(2);
     private ServicesHarness? _h;
@@ -56,7 +57,7 @@ public sealed class HouseAdsViewTests : IDisposable
         Assert.True(view.BannerOnScreen);
         Assert.True(sdk.BannerLoaded);
         var r = RectOf(h, "HouseBanner");
-        Assert.Equal(new RectF(0, top ? 0 : H - Band, SceneRenderer.CanvasWidth, Band), r);
+        Assert.Equal(new RectF(0, top ? 0 : H - Band, GameCanvas.Width, Band), r);
         Assert.Equal("Headline 0", Find(h, "HouseBanner").Find("Content/Headline")!.GetComponent<UiText>()!.Text);
         Assert.Contains("HandleAdLoaded event received", h.Log.Lines);
         Assert.Contains("HandleInterstitialLoaded event received.", h.Log.Lines);
@@ -86,7 +87,7 @@ public sealed class HouseAdsViewTests : IDisposable
     {
         var (h, _) = Start(position);
         var view = HouseAdsView.instance!;
-        var band = position >= 3 ? new RectF(0, 0, SceneRenderer.CanvasWidth, Band) : new RectF(0, H - Band, SceneRenderer.CanvasWidth, Band);
+        var band = position >= 3 ? new RectF(0, 0, GameCanvas.Width, Band) : new RectF(0, H - Band, GameCanvas.Width, Band);
         h.StartRun();
         h.Tick(2);
         for (var frame = 0; frame < 30; frame++, h.Tick()) AssertClear(h, view, band, "in the run, frame " + frame);

@@ -3,6 +3,7 @@ using Skyburst.Engine;
 using Skyburst.Engine.Scene;
 using Skyburst.Game.Indicators;
 using Skyburst.Game.World;
+using Skyburst.Game.Authoring;
 
 namespace Skyburst.Game.Tests.World;
 
@@ -180,6 +181,7 @@ public sealed class ObjectPoolingTests : IDisposable
         ObjectPooling? pool = null;
         var rt = new Runtime(new RuntimeOptions
         {
+            CanvasSize = GameCanvas.Size,
             BuildScene = scene =>
             {
                 var o = scene.CreateObject("ObjectPooling");
