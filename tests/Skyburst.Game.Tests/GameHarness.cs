@@ -23,6 +23,8 @@ namespace Skyburst.Game.Tests;
 /// moment, every frame, for a test that writes its own input (or drives the autopilot).
 /// Dispose deletes the data folder; pass <c>dataFolder</c> to share one between harnesses (a second program start).
 /// <c>services</c>, <c>audio</c> and <c>renderer</c> stand in for the platform's (none, silence and no drawing by default).
+/// The smaller test games (the services', the shop's, the fights', the lone game manager) are this harness with a
+/// record and a scene of their own.
 /// </remarks>
 public sealed class GameHarness : IDisposable
 {
@@ -33,30 +35,40 @@ public sealed class GameHarness : IDisposable
     private readonly List<(int Button, bool Down)> _mouseChanges = new();
     private Vector2? _pointer;
 
+    /// <summary>
+    /// The whole game from the content folder; or, with <paramref name="vars"/>, a configuration record of the test's
+    /// own (no pictures or sounds loaded), and with <paramref name="build"/> a scene of the test's own.
+    /// </summary>
     public GameHarness(int seed = 1, string? dataFolder = null, Action<GameContent>? configure = null, bool load = true,
-        PlatformServices? services = null, IAudioBackend? audio = null, IRenderBackend? renderer = null)
+        PlatformServices? services = null, IAudioBackend? audio = null, IRenderBackend? renderer = null,
+        ManageVariables? vars = null, Action<GameScene, GameContent>? build = null, string folderPrefix = "skyburst-test-",
+        GameLog? log = null)
     {
         _ownsFolder = dataFolder == null;
-        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("skyburst-test-").FullName;
-        Log = new GameLog(null, echoToStderr: false, keepLines: true);
-        var resources = new AssetCache(ContentRoot, Log);
-        var config = ConfigurationLoader.Load(ContentRoot, resources);
-        if (config.Record == null) throw new InvalidOperationException("content is not usable: " + string.Join("; ", config.Faults));
-        Content = new GameContent(config.Record, resources);
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory(folderPrefix).FullName;
+        Log = log ?? new GameLog(null, echoToStderr: false, keepLines: true);
+        var resources = new AssetCache(vars == null ? ContentRoot : null, Log);
+        if (vars == null)
+        {
+            var config = ConfigurationLoader.Load(ContentRoot, resources);
+            vars = config.Record ?? throw new InvalidOperationException("content is not usable: " + string.Join("; ", config.Faults));
+        }
+        Content = new GameContent(vars, resources);
         configure?.Invoke(Content);
+        var content = Content;
         Runtime = new Runtime(new RuntimeOptions
         {
             CanvasSize = GameCanvas.Size,
-            BuildScene = GameSceneBuilder.For(Content),
+            BuildScene = build == null ? GameSceneBuilder.For(content) : scene => build(scene, content),
             Seed = seed,
-            ContentRoot = ContentRoot,
+            ContentRoot = resources.ContentRoot,
             DataFolder = DataFolder,
             Log = Log,
             Assets = resources,
             Services = services == null ? null : ServiceTable.Of(services),
             AudioBackend = audio,
         });
-        Runtime.Assets.Add(ManageVariables.ResourceName, config.Record);
+        Runtime.Assets.Add(ManageVariables.ResourceName, vars);
         Loop = new GameLoop(Runtime, renderer);
         if (load) Runtime.Scene.Load();
     }

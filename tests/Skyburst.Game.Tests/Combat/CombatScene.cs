@@ -48,16 +48,16 @@ internal sealed class CombatSetup
 /// </remarks>
 internal sealed class CombatScene : IDisposable
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = GameHarness.Step;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("skyburst-combat-").FullName;
+    private readonly GameHarness _game;
 
     public CombatSetup Setup { get; }
     public ManageVariables Vars { get; } = MakeVars();
     public RecordingAudio Audio { get; } = new();
-    public GameLog Log { get; } = new(null, echoToStderr: false, keepLines: true);
-    public Runtime Runtime { get; }
-    public GameLoop Loop { get; }
+    public GameLog Log => _game.Log;
+    public Runtime Runtime => _game.Runtime;
+    public GameLoop Loop => _game.Loop;
 
     public GameObject Camera { get; private set; } = null!;
     public GuiManager Gui { get; private set; } = null!;
@@ -78,29 +78,20 @@ internal sealed class CombatScene : IDisposable
     public CombatScene(CombatSetup? setup = null)
     {
         Setup = setup ?? new CombatSetup();
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            CanvasSize = GameCanvas.Size,
-            BuildScene = Build,
-            DataFolder = _dir,
-            Log = Log,
-            AudioBackend = Audio,
-            Seed = 7,
-        });
-        Runtime.Assets.Add(ManageVariables.ResourceName, Vars);
+        _game = new GameHarness(seed: 7, vars: Vars, build: (scene, _) => Build(scene), audio: Audio, load: false,
+            folderPrefix: "skyburst-combat-");
         StateProbe.Seen.Clear();
         Runtime.Scene.Load();
-        Loop = new GameLoop(Runtime, null);
         Step();
     }
 
-    public string DataFolder => _dir;
+    public string DataFolder => _game.DataFolder;
 
     public void Dispose()
     {
         GameManager.instance = null;
         RunLog.instance = null;
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+        _game.Dispose();
     }
 
     /// <summary>Starts a run the way the play button leaves it: in progress, not over.</summary>
@@ -110,14 +101,7 @@ internal sealed class CombatScene : IDisposable
         Gui.GameStarted = true;
     }
 
-    public void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Runtime.Input.BeginFrame();
-            Loop.Tick(Dt);
-        }
-    }
+    public void Step(int frames = 1) => _game.Tick(frames);
 
     public void Seconds(float seconds) => Step((int)MathF.Round(seconds * 60f));
 

@@ -30,19 +30,10 @@ internal sealed class LoneGameManager
         GameManager.instance = null;
         var vars = new ManageVariables();
         for (var i = 0; i < planes; i++) vars.planes.Add(new shopItemData { health = 3, planePrice = i * 10 });
-        var log = new GameLog(null, echoToStderr: false, keepLines: true);
-        var rt = new Runtime(new RuntimeOptions
-        {
-            CanvasSize = GameCanvas.Size,
-            BuildScene = scene => scene.CreateObject("GameManager").AddComponent(new GameManager { vars = vars }),
-            DataFolder = dataFolder,
-            Log = log,
-        });
-        rt.Assets.Add(ManageVariables.ResourceName, vars);
-        rt.Scene.Load();
-        var loop = new GameLoop(rt, null);
-        loop.Tick(1f / 60f);
-        return new LoneGameManager(rt, loop, log);
+        var game = new GameHarness(vars: vars, dataFolder: dataFolder,
+            build: (scene, content) => scene.CreateObject("GameManager").AddComponent(new GameManager { vars = content.Vars }));
+        game.Tick();
+        return new LoneGameManager(game.Runtime, game.Loop, game.Log);
     }
 
     /// <summary>Lines of the log that start with <paramref name="prefix"/>.</summary>

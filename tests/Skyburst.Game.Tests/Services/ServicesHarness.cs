@@ -23,18 +23,14 @@ namespace Skyburst.Game.Tests.Services;
 /// </remarks>
 internal sealed class ServicesHarness : IDisposable
 {
-    public const float Dt = 1f / 60f;
     public const string BoardId = "board.best";
     public const string StoreLink = "https://skyburst.example/rate";
 
-    private readonly bool _ownsFolder;
-    private readonly List<(Key Key, bool Down)> _keys = new();
+    private readonly GameHarness _game;
 
     public ServicesHarness(Action<ManageVariables>? configure = null, IAdsSdk? ads = null, ILeaderboardService? leaderboard = null,
         string? dataFolder = null, IScreenCapture? capture = null)
     {
-        _ownsFolder = dataFolder == null;
-        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("skyburst-services-").FullName;
         Vars = new ManageVariables
         {
             adMobBannerID = "unit.banner",
@@ -46,13 +42,10 @@ internal sealed class ServicesHarness : IDisposable
         };
         Vars.planes.Add(new shopItemData { health = 3, missiles = 1, mines = 1, rotationAngle = 150 });
         configure?.Invoke(Vars);
-        Log = new GameLog(null, echoToStderr: false, keepLines: true);
-        var resources = new AssetCache(null, Log);
-        resources.Add(ManageVariables.ResourceName, Vars);
-        var content = new GameContent(Vars, resources);
+        var log = new GameLog(null, echoToStderr: false, keepLines: true);
         Ads = ads ?? new RecordingAdsSdk();
         Leaderboard = leaderboard ?? new RecordingLeaderboard();
-        ShareSheet = new InGameShareSheet(Log);
+        ShareSheet = new InGameShareSheet(log);
         Services = new PlatformServices
         {
             Ads = Ads,
@@ -63,18 +56,8 @@ internal sealed class ServicesHarness : IDisposable
             ScreenCapture = capture,
             LocalNow = () => Now,
         };
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            CanvasSize = GameCanvas.Size,
-            BuildScene = s => Build(s, content),
-            DataFolder = DataFolder,
-            Log = Log,
-            Assets = resources,
-            Services = ServiceTable.Of(Services),
-            Seed = 5,
-        });
-        Loop = new GameLoop(Runtime, null);
-        Runtime.Scene.Load();
+        _game = new GameHarness(seed: 5, dataFolder: dataFolder, services: Services, vars: Vars, build: Build,
+            folderPrefix: "skyburst-services-", log: log);
     }
 
     private static void Build(GameScene scene, GameContent content)
@@ -86,16 +69,16 @@ internal sealed class ServicesHarness : IDisposable
     }
 
     public ManageVariables Vars { get; }
-    public GameLog Log { get; }
-    public Runtime Runtime { get; }
-    public GameLoop Loop { get; }
+    public GameLog Log => _game.Log;
+    public Runtime Runtime => _game.Runtime;
+    public GameLoop Loop => _game.Loop;
     public PlatformServices Services { get; }
     public IAdsSdk Ads { get; }
     public ILeaderboardService Leaderboard { get; }
     public InGameShareSheet ShareSheet { get; }
     public RecordingClipboard Clipboard { get; } = new();
     public RecordingFileOpener Opener { get; } = new();
-    public string DataFolder { get; }
+    public string DataFolder => _game.DataFolder;
     public GameScene Scene => Runtime.Scene;
 
     /// <summary>The local time the services see.</summary>
@@ -104,25 +87,10 @@ internal sealed class ServicesHarness : IDisposable
     public GameManager Gm => GameManager.instance!;
     public GuiManager Gui => GuiManager.instance!;
 
-    public void Tick(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            Runtime.Input.BeginFrame();
-            foreach (var (key, down) in _keys) Runtime.Input.SetKey(key, down);
-            _keys.Clear();
-            Loop.Tick(Dt);
-        }
-    }
+    public void Tick(int frames = 1) => _game.Tick(frames);
 
     /// <summary>Presses a key for one frame and lets go in the next.</summary>
-    public void PressKey(Key key)
-    {
-        _keys.Add((key, true));
-        Tick();
-        _keys.Add((key, false));
-        Tick();
-    }
+    public void PressKey(Key key) => _game.PressKey(key);
 
     /// <summary>Presses play on the main menu.</summary>
     public void StartRun()
@@ -168,15 +136,5 @@ internal sealed class ServicesHarness : IDisposable
     public string[] Screenshots() =>
         Directory.GetFiles(DataFolder, "*.png").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
-    public void Dispose()
-    {
-        if (!_ownsFolder || !Directory.Exists(DataFolder)) return;
-        try
-        {
-            Directory.Delete(DataFolder, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -18,30 +18,16 @@ namespace Skyburst.Game.Tests.Shop;
 /// </summary>
 internal sealed class ShopHarness : IDisposable
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = GameHarness.Step;
 
     /// <summary>The strip's point where the centred plane sits: the middle of the full-width view.</summary>
     public static readonly float SnapX = GameCanvas.Width / 2f;
 
+    private readonly GameHarness _game;
+
     public ShopHarness(ManageVariables vars, bool fullScene = false, Action<GameManager, ShopManager>? beforeFirstFrame = null, int width = 300)
     {
-        Vars = vars;
-        DataDir = Directory.CreateTempSubdirectory("skyburst-shop-").FullName;
-        Log = new GameLog(null, echoToStderr: false, keepLines: true);
-        var resources = new AssetCache(null, Log);
-        resources.Add(ManageVariables.ResourceName, vars);
-        var content = new GameContent(vars, resources);
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            CanvasSize = GameCanvas.Size,
-            BuildScene = fullScene ? GameSceneBuilder.For(content) : s => ShopScene(s, content),
-            DataFolder = DataDir,
-            Log = Log,
-            Assets = resources,
-            Seed = 7,
-        });
-        Loop = new GameLoop(Runtime, null);
-        Runtime.Scene.Load();
+        _game = new GameHarness(seed: 7, vars: vars, build: fullScene ? GameSceneBuilder.Build : ShopScene, folderPrefix: "skyburst-shop-");
         // The shop tests work their figures out for a 300-unit item and the plain highlight sizes.
         Shop.scrollItemWidth = width;
         Shop.itemScale = 1f;
@@ -58,11 +44,11 @@ internal sealed class ShopHarness : IDisposable
         ShopAuthoring.Build(scene, content, screens);
     }
 
-    public ManageVariables Vars { get; }
-    public string DataDir { get; }
-    public GameLog Log { get; }
-    public Runtime Runtime { get; }
-    public GameLoop Loop { get; }
+    public ManageVariables Vars => _game.Vars;
+    public string DataDir => _game.DataFolder;
+    public GameLog Log => _game.Log;
+    public Runtime Runtime => _game.Runtime;
+    public GameLoop Loop => _game.Loop;
     public InputState Input => Runtime.Input;
 
     public GameManager Gm => GameManager.instance!;
@@ -92,25 +78,10 @@ internal sealed class ShopHarness : IDisposable
         return v;
     }
 
-    public void Frame(int count = 1)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Input.BeginFrame();
-            Loop.Tick(Dt);
-        }
-    }
+    public void Frame(int count = 1) => _game.Tick(count);
 
     /// <summary>A key pressed in one frame and let go in the next, as a player taps it.</summary>
-    public void Tap(Key key)
-    {
-        Input.BeginFrame();
-        Input.SetKey(key, true);
-        Loop.Tick(Dt);
-        Input.BeginFrame();
-        Input.SetKey(key, false);
-        Loop.Tick(Dt);
-    }
+    public void Tap(Key key) => _game.PressKey(key);
 
     /// <summary>Presses and releases the pointer on the middle of the button, in two frames.</summary>
     public void Click(UiButton button)
@@ -124,17 +95,15 @@ internal sealed class ShopHarness : IDisposable
 
     public void PressAt(Vector2 p)
     {
-        Input.BeginFrame();
-        Input.SetPointer(p);
-        Input.SetMouseButton(0, true);
-        Loop.Tick(Dt);
+        _game.MovePointer(p);
+        _game.HoldMouse();
+        _game.Tick();
     }
 
     public void Release()
     {
-        Input.BeginFrame();
-        Input.SetMouseButton(0, false);
-        Loop.Tick(Dt);
+        _game.ReleaseMouse();
+        _game.Tick();
     }
 
     /// <summary>Drags the strip sideways by <paramref name="dx"/> in small steps, without letting go.</summary>
@@ -144,9 +113,8 @@ internal sealed class ShopHarness : IDisposable
         PressAt(start);
         for (var i = 1; i <= steps; i++)
         {
-            Input.BeginFrame();
-            Input.SetPointer(start + new Vector2(dx * i / steps, 0));
-            Loop.Tick(Dt);
+            _game.MovePointer(start + new Vector2(dx * i / steps, 0));
+            _game.Tick();
         }
     }
 
@@ -198,14 +166,5 @@ internal sealed class ShopHarness : IDisposable
 
     public int SavesWritten => Gm.Store!.SavesWritten;
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _game.Dispose();
 }

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Skyburst.Engine.Scene;
+using Skyburst.Engine.Ui;
+using Skyburst.Game.Player;
 using Skyburst.Game.Tests.Combat;
+using Skyburst.Game.Ui;
+using Skyburst.Game.World;
 using Skyburst.Game.Weapons;
 
 namespace Skyburst.Game.Tests.Weapons;
@@ -173,82 +178,94 @@ public sealed class LauncherTests
         Assert.Equal(0, Shots(s));
     }
 
-    [Fact]
-    public void A_missile_is_paid_at_once_and_launched_on_the_next_frame_tick()
+    /// <summary>What the missile and the mine each have of their own: the stock, the button, the counters, the pool.</summary>
+    private sealed record Paid(
+        string Name,
+        Action<CombatSetup, int> Stock,
+        Action<GuiManager> Press,
+        Func<PlaneController, int> Left,
+        Func<PlaneController, bool> Waiting,
+        Func<GuiManager, UiText> Counter,
+        Func<ObjectPooling, List<GameObject>> Launched)
     {
-        using var s = Scene(c => c.Missiles = 1);
+        public override string ToString() => Name;
+    }
+
+    private static readonly Paid Missile = new("missile", (c, n) => c.Missiles = n, g => g.PlayerMissileBtn(), p => p.currentMissiles,
+        p => p.MissileShootBool, g => g.currentMissiles!, p => p.SpawnMissile);
+
+    private static readonly Paid Mine = new("mine", (c, n) => c.Mines = n, g => g.PlayerMineBtn(), p => p.currentMines,
+        p => p.MineShootBool, g => g.currentMines!, p => p.SpawnMine);
+
+    public static TheoryData<string> PaidWeapons => new("missile", "mine");
+
+    private static Paid Weapon(string name) => name == Missile.Name ? Missile : Mine;
+
+    private static CombatScene Scene(Paid w, int stock)
+    {
+        var s = Scene(c => w.Stock(c, stock));
         s.StartRun();
         s.Step();
-        Assert.Equal("1", s.Gui.currentMissiles!.Text);
+        return s;
+    }
 
-        s.Gui.PlayerMissileBtn();
-        Assert.Equal(0, s.Plane!.currentMissiles);
-        Assert.Equal("0", s.Gui.currentMissiles.Text);
-        Assert.True(s.Plane.MissileShootBool);
-        Assert.Empty(s.Active(s.Pool.SpawnMissile));
+    [Theory]
+    [MemberData(nameof(PaidWeapons))]
+    public void A_missile_or_a_mine_is_paid_at_once_and_launched_on_the_next_frame_tick(string weapon)
+    {
+        var w = Weapon(weapon);
+        using var s = Scene(w, stock: 1);
+        Assert.Equal("1", w.Counter(s.Gui).Text);
+
+        w.Press(s.Gui);
+        Assert.Equal(0, w.Left(s.Plane!));
+        Assert.Equal("0", w.Counter(s.Gui).Text);
+        Assert.True(w.Waiting(s.Plane!));
+        Assert.Empty(s.Active(w.Launched(s.Pool)));
 
         s.Step();
-        var missile = Assert.Single(s.Active(s.Pool.SpawnMissile));
-        Assert.False(s.Plane.MissileShootBool);
-        Assert.False(missile.GetComponent<BulletController>()!.DestroyPlayer);
+        var launched = Assert.Single(s.Active(w.Launched(s.Pool)));
+        Assert.False(w.Waiting(s.Plane!));
+        Assert.False(launched.GetComponent<BulletController>()!.DestroyPlayer);
 
         // None left: nothing happens.
-        s.Gui.currentMissiles.Text = "untouched";
-        s.Gui.PlayerMissileBtn();
+        w.Counter(s.Gui).Text = "untouched";
+        w.Press(s.Gui);
         s.Step(30);
-        Assert.Equal(0, s.Plane.currentMissiles);
-        Assert.False(s.Plane.MissileShootBool);
-        Assert.Equal("untouched", s.Gui.currentMissiles.Text);
-        Assert.Single(s.Active(s.Pool.SpawnMissile));
+        Assert.Equal(0, w.Left(s.Plane!));
+        Assert.False(w.Waiting(s.Plane!));
+        Assert.Equal("untouched", w.Counter(s.Gui).Text);
+        Assert.Single(s.Active(w.Launched(s.Pool)));
     }
 
     /// <summary>
-    /// A second press while a paid missile still waits would, with one flag, pay for a missile that never leaves. It
-    /// is not charged: every missile paid for is launched.
+    /// A second press while a paid missile (or mine) still waits would, with one flag, pay for one that never leaves.
+    /// It is not charged: every one paid for is launched.
     /// </summary>
-    [Fact]
-    public void A_press_while_a_missile_waits_is_not_charged()
+    [Theory]
+    [MemberData(nameof(PaidWeapons))]
+    public void A_press_while_a_missile_or_a_mine_waits_is_not_charged(string weapon)
     {
-        using var s = Scene(c => c.Missiles = 3);
-        s.StartRun();
+        var w = Weapon(weapon);
+        using var s = Scene(w, stock: 3);
+        w.Press(s.Gui);
+        w.Press(s.Gui);
+        Assert.Equal(2, w.Left(s.Plane!));
+        Assert.Equal("2", w.Counter(s.Gui).Text);
         s.Step();
-        s.Gui.PlayerMissileBtn();
-        s.Gui.PlayerMissileBtn();
-        Assert.Equal(2, s.Plane!.currentMissiles);
-        Assert.Equal("2", s.Gui.currentMissiles!.Text);
-        s.Step();
-        Assert.Single(s.Active(s.Pool.SpawnMissile));
+        Assert.Single(s.Active(w.Launched(s.Pool)));
+        Assert.False(w.Waiting(s.Plane!));
 
-        // Within the missile cooldown: paid, and launched once the cooldown is over.
-        s.Gui.PlayerMissileBtn();
-        s.Gui.PlayerMissileBtn();
-        Assert.Equal(1, s.Plane.currentMissiles);
+        // Within the cooldown: paid, and launched once the cooldown is over.
+        w.Press(s.Gui);
+        w.Press(s.Gui);
+        Assert.Equal(1, w.Left(s.Plane!));
         s.Step(10);
-        Assert.Single(s.Active(s.Pool.SpawnMissile));
+        Assert.Single(s.Active(w.Launched(s.Pool)));
         s.Seconds(0.5f);
-        Assert.Equal(2, s.Active(s.Pool.SpawnMissile).Count);
-        Assert.Equal(3 - 2, s.Plane.currentMissiles);
-    }
-
-    [Fact]
-    public void The_same_holds_for_mines()
-    {
-        using var s = Scene(c => c.Mines = 2);
-        s.StartRun();
-        s.Step();
-        s.Gui.PlayerMineBtn();
-        s.Gui.PlayerMineBtn();
-        Assert.Equal(1, s.Plane!.currentMines);
-        Assert.Equal("1", s.Gui.currentMines!.Text);
-        s.Step();
-        Assert.Single(s.Active(s.Pool.SpawnMine));
-        Assert.False(s.Plane.MineShootBool);
-        s.Seconds(0.5f);
-        s.Gui.PlayerMineBtn();
-        s.Step();
-        Assert.Equal(2, s.Active(s.Pool.SpawnMine).Count);
-        Assert.Equal(0, s.Plane.currentMines);
-        Assert.Equal("0", s.Gui.currentMines.Text);
+        Assert.Equal(2, s.Active(w.Launched(s.Pool)).Count);
+        Assert.Equal(3 - 2, w.Left(s.Plane!));
+        Assert.Equal("1", w.Counter(s.Gui).Text);
     }
 
     [Fact]
