@@ -230,68 +230,43 @@ public sealed class WindowTests
         Assert.Equal((500, 700), (saved.WindowWidth, saved.WindowHeight));
     }
 
-    [SkippableFact]
-    public void P_pauses_under_a_veil_and_P_again_goes_on()
+    /// <summary>The three ways a game pauses: the P key, Escape (which must not close the window), losing the focus.</summary>
+    public static TheoryData<string> PauseTriggers => new("P", "Escape", "focus");
+
+    [SkippableTheory]
+    [MemberData(nameof(PauseTriggers))]
+    public void Pausing_veils_the_picture_and_stops_the_clock_until_the_game_goes_on(string trigger)
     {
         _display.Require();
-        using var folder = new TempFolder("pause");
-        using var game = Start(folder, "--seconds", "5");
+        using var folder = new TempFolder("pause-" + trigger);
+        using var game = Start(folder, "--seconds", "4");
         var window = GameWindow.Find(_display.Display!, game);
         var clear = window.WaitForPicture(Shot(folder, "clear.png"), game);
 
-        window.Press("p");
-        Thread.Sleep(600);
+        if (trigger == "focus") window.FocusAway();
+        else window.Press(trigger == "P" ? "p" : "Escape");
+        Thread.Sleep(800);
+        Assert.False(game.HasExited, trigger + " closed the game\n" + game.AllOutput);
         var paused = window.Capture(Shot(folder, "paused.png"));
         _output.WriteLine($"brightness: playing {clear.MeanBrightness():F1}, paused {paused.MeanBrightness():F1}");
-        Assert.True(paused.MeanBrightness() < clear.MeanBrightness() * 0.75, "the paused picture is not veiled");
+        Assert.True(paused.MeanBrightness() < clear.MeanBrightness() * 0.75, trigger + " did not pause: the picture is not veiled");
 
         // Game time stands still while paused: the run cannot end until it goes on.
-        Thread.Sleep(5000);
+        Thread.Sleep(4500);
         Assert.False(game.HasExited, "the game kept running its clock while paused\n" + game.AllOutput);
-        window.Press("p");
+        if (trigger == "focus")
+        {
+            window.Focus();
+            Thread.Sleep(300);
+            window.Press("p");
+        }
+        else
+        {
+            window.Press(trigger == "P" ? "p" : "Escape");
+        }
         Thread.Sleep(600);
         var resumed = window.Capture(Shot(folder, "resumed.png"));
         Assert.True(resumed.MeanBrightness() > paused.MeanBrightness() * 1.2, "the veil stayed after resuming");
-        Assert.Equal(0, game.WaitForExit());
-        game.AssertNoRaylibFailures();
-    }
-
-    [SkippableFact]
-    public void Escape_pauses_and_does_not_close_the_window()
-    {
-        _display.Require();
-        using var folder = new TempFolder("escape");
-        using var game = Start(folder, "--seconds", "4");
-        var window = GameWindow.Find(_display.Display!, game);
-        var clear = window.WaitForPicture(Shot(folder, "clear.png"), game);
-        window.Press("Escape");
-        Thread.Sleep(800);
-        Assert.False(game.HasExited, "Escape closed the game\n" + game.AllOutput);
-        var paused = window.Capture(Shot(folder, "paused.png"));
-        Assert.True(paused.MeanBrightness() < clear.MeanBrightness() * 0.75, "Escape did not pause");
-        window.Press("Escape");
-        Assert.Equal(0, game.WaitForExit());
-    }
-
-    [SkippableFact]
-    public void Losing_the_focus_pauses_and_the_game_goes_on_once_resumed()
-    {
-        _display.Require();
-        using var folder = new TempFolder("focus");
-        using var game = Start(folder, "--seconds", "4");
-        var window = GameWindow.Find(_display.Display!, game);
-        var clear = window.WaitForPicture(Shot(folder, "clear.png"), game);
-
-        window.FocusAway();
-        Thread.Sleep(800);
-        var away = window.Capture(Shot(folder, "away.png"));
-        Assert.True(away.MeanBrightness() < clear.MeanBrightness() * 0.75, "losing the focus did not pause");
-        Thread.Sleep(4500);
-        Assert.False(game.HasExited, "the game clock ran on without the focus\n" + game.AllOutput);
-
-        window.Focus();
-        Thread.Sleep(300);
-        window.Press("p");
         Assert.Equal(0, game.WaitForExit());
         game.AssertNoRaylibFailures();
     }
