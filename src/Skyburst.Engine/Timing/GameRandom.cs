@@ -47,6 +47,18 @@ public sealed class GameRandom
         return v;
     }
 
+    /// <summary>
+    /// A float in [centre − reach, centre + reach] at least <paramref name="gap"/> away from the centre: drawn with
+    /// <see cref="Between(float, float)"/> until it is.
+    /// </summary>
+    public float AwayFrom(float centre, float reach, float gap)
+    {
+        float v;
+        do v = Between(centre - reach, centre + reach);
+        while (MathF.Abs(v - centre) < gap);
+        return v;
+    }
+
     /// <summary>An integer uniformly in [a, b), the top excluded; a when b &lt;= a.</summary>
     public int Between(int a, int b)
     {

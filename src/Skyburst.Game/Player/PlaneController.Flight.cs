@@ -142,21 +142,7 @@ public sealed partial class PlaneController : IFrameHook, IPhysicsHook
     }
 
     // Clouds land only in the four corner regions around the plane, never in the cross through it.
-    private float randXPos()
-    {
-        var px = gameObject.Position.X;
-        float x;
-        do x = Random.Between(px - 8f, px + 8f);
-        while (MathF.Abs(x - px) < 3f);
-        return x;
-    }
+    private float randXPos() => Random.AwayFrom(gameObject.Position.X, 8f, 3f);
 
-    private float randYPos()
-    {
-        var py = gameObject.Position.Y;
-        float y;
-        do y = Random.Between(py - 10f, py + 10f);
-        while (MathF.Abs(y - py) < 5f);
-        return y;
-    }
+    private float randYPos() => Random.AwayFrom(gameObject.Position.Y, 10f, 5f);
 }

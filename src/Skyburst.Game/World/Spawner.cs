@@ -118,37 +118,11 @@ public sealed class Spawner : Component, IFrameHook
         }
     }
 
-    private float randXPos()
-    {
-        var tx = TargetPosition.X;
-        return Random.Between(tx - 5f, tx + 5f);
-    }
+    private float randXPos() => Random.Between(TargetPosition.X - 5f, TargetPosition.X + 5f);
 
-    private float randYPos()
-    {
-        var ty = TargetPosition.Y;
-        return Random.Between(ty - 8f, ty + 8f);
-    }
+    private float randYPos() => Random.Between(TargetPosition.Y - 8f, TargetPosition.Y + 8f);
 
-    private float randXMPos()
-    {
-        float tx, x;
-        do
-        {
-            tx = TargetPosition.X;
-            x = Random.Between(tx - 5f, tx + 5f);
-        } while (MathF.Abs(tx - x) < 3f);
-        return x;
-    }
+    private float randXMPos() => Random.AwayFrom(TargetPosition.X, 5f, 3f);
 
-    private float randYMPos()
-    {
-        float ty, y;
-        do
-        {
-            ty = TargetPosition.Y;
-            y = Random.Between(ty - 8f, ty + 8f);
-        } while (MathF.Abs(ty - y) < 5f);
-        return y;
-    }
+    private float randYMPos() => Random.AwayFrom(TargetPosition.Y, 8f, 5f);
 }
