@@ -2,7 +2,7 @@ using Skyburst.Game.World;
 
 namespace Skyburst.Game.Tests.World;
 
-/// <summary>The pool's marked indices: the next marked one is found across word boundaries.</summary>
+/// <summary>The pool's marked indices: the next marked one is found across word and summary boundaries.</summary>
 [Collection("free slots, beside the scenes")]
 public sealed class FreeSlotsTests
 {
