@@ -5,7 +5,6 @@ using Skyburst.Game.Core;
 using Skyburst.Game.Tests.Reliability;
 using Xunit.Abstractions;
 using Peer = Skyburst.Game.Tests.Core.SavePeer.GameData;
-using Skyburst.Game.Authoring;
 
 namespace Skyburst.Game.Tests.Core;
 
@@ -27,29 +26,12 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
 
     private string SavePath => Path.Combine(_dir, "GameInfo.dat");
 
-    private static ManageVariables Catalogue(int planes)
-    {
-        var v = new ManageVariables();
-        for (var i = 0; i < planes; i++) v.planes.Add(new shopItemData { health = 3, planePrice = i * 10 });
-        return v;
-    }
-
+    /// <summary>A scene of the game manager alone over the data folder, one frame in (see <see cref="LoneGameManager"/>).</summary>
     private (Runtime Runtime, GameLoop Loop) Start(int planes = 3, string? dataFolder = null)
     {
-        var vars = Catalogue(planes);
-        _log = new GameLog(null, echoToStderr: false, keepLines: true);
-        var rt = new Runtime(new RuntimeOptions
-        {
-            CanvasSize = GameCanvas.Size,
-            BuildScene = scene => scene.CreateObject("GameManager").AddComponent(new GameManager { vars = vars }),
-            DataFolder = dataFolder ?? _dir,
-            Log = _log,
-        });
-        rt.Assets.Add(ManageVariables.ResourceName, vars);
-        rt.Scene.Load();
-        var loop = new GameLoop(rt, null);
-        loop.Tick(1f / 60f);
-        return (rt, loop);
+        var game = LoneGameManager.Start(dataFolder ?? _dir, planes);
+        _log = game.Log;
+        return (game.Runtime, game.Loop);
     }
 
     private static GameData Data(bool firstRun, int hi, int stars, bool[]? skins, int selected, bool music = true)
