@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Engine.Files;
+using Skyburst.Platform;
 
 namespace Skyburst.Desktop;
 

@@ -63,7 +63,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public Letterbox Letterbox => _box;
 
     /// <summary>The whole window in canvas units: the canvas and the bars beside or above and below it.</summary>
-    public RectF Surround => new(-_box.X / _box.Scale, -_box.Y / _box.Scale, _windowWidth / _box.Scale, _windowHeight / _box.Scale);
+    public RectF? Surround => new RectF(-_box.X / _box.Scale, -_box.Y / _box.Scale, _windowWidth / _box.Scale, _windowHeight / _box.Scale);
 
     public void ClipToCanvas(bool clip)
     {

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
+using Skyburst.Engine.Files;
 
-namespace Skyburst.Engine.Platform;
+namespace Skyburst.Platform;
 
 /// <summary>
 /// One copy of the game per data folder: an advisory lock on <c>skyburst.lock</c> in the folder, held for the life of

@@ -1,4 +1,4 @@
-namespace Skyburst.Engine.Platform;
+namespace Skyburst.Platform;
 
 /// <summary>A finished run as the global board takes it: the score and the parts it was tallied from.</summary>
 public sealed record FinishedRun(long Score, long TimePoints, long Stars, long Kills, double Seconds, string Plane);

@@ -1,4 +1,5 @@
 using System.Runtime;
+using Skyburst.Engine.Files;
 using Skyburst.Platform;
 
 namespace Skyburst;

@@ -1,6 +1,7 @@
 using Skyburst.Desktop.Tests.Fixture;
 using Skyburst.Engine.Rendering;
 using Skyburst.Game.Core;
+using Skyburst.Game.Authoring;
 
 namespace Skyburst.Desktop.Tests;
 
@@ -46,7 +47,7 @@ public sealed class ControlsWindowTests
         Assert.True(green > 0.3, $"no resume button on the card ({green:P0} green); see {paused.Path}");
         player.AssertDrawnAt(paused, "PauseCanvas/PauseCard/PauseResume", Hue.Green);
         // The plane flies at the middle of the view; the card stands above it.
-        Assert.True(card.Bottom < SceneRenderer.CanvasHeight / 2 - 45, "the card reaches down to the plane: " + card);
+        Assert.True(card.Bottom < GameCanvas.Height / 2 - 45, "the card reaches down to the plane: " + card);
         Assert.False(Screens.Shows(paused, Screen.Run), "the run is not veiled; see " + paused.Path);
 
         // Paused, the game's clock stands still; Resume brings the run back.

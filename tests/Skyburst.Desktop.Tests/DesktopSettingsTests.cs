@@ -145,7 +145,7 @@ public sealed class DesktopSettingsTests
                 Directory.CreateDirectory(path);
                 break;
         }
-        var before = Skyburst.Engine.Platform.DataFile.KindOf(path);
+        var before = Skyburst.Engine.Files.DataFile.KindOf(path);
         var log = Log();
         // A guard against a hang (a FIFO opened the plain way blocks for ever), not a timing.
         var load = Task.Run(() => DesktopSettings.Load(folder.Path, log));
@@ -156,7 +156,7 @@ public sealed class DesktopSettingsTests
 
         s.WindowWidth = 700;
         Assert.False(s.Save(folder.Path, log));
-        Assert.Equal(before, Skyburst.Engine.Platform.DataFile.KindOf(path));
+        Assert.Equal(before, Skyburst.Engine.Files.DataFile.KindOf(path));
         Assert.Equal("{ \"keys\": { \"fire\": \"J\" } }", File.ReadAllText(players));
         Assert.False(File.Exists(path + ".bad"), "a file that was never read was set aside");
         Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));

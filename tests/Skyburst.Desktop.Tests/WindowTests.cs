@@ -182,7 +182,7 @@ public sealed class WindowTests
             Assert.Equal((720, 640), (g.Width, g.Height));
             Thread.Sleep(1500);
             var shot = window.Capture(Shot(folder, "resized.png"));
-            var box = Letterbox.Fit(720, 640);
+            var box = Letterbox.Fit(720, 640, GameCanvas.Size);
             AssertSkyBar(shot.Crop(0, 0, box.X - 4, 640), shot.Crop(box.X + 4, 4, box.Width - 8, 632), "the bar after the resize");
             AssertFieldEdge(shot, box, "after the resize");
             Assert.True(shot.Crop(box.X + 4, 4, box.Width - 8, 632).DistinctColours() >= 64, "the canvas looks blank after the resize");
@@ -215,7 +215,7 @@ public sealed class WindowTests
         Assert.Equal((0, 0, VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight), (full.X, full.Y, full.Width, full.Height));
         Thread.Sleep(800);
         var shot = window.Capture(Shot(folder, "fullscreen.png"));
-        var box = Letterbox.Fit(VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight);
+        var box = Letterbox.Fit(VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight, GameCanvas.Size);
         AssertSkyBar(shot.Crop(0, 0, box.X - 4, box.Height), shot.Crop(box.X + 4, 4, box.Width - 8, box.Height - 8), "the bar beside the fullscreen canvas");
         AssertFieldEdge(shot, box, "in fullscreen");
 

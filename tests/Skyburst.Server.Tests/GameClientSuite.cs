@@ -3,8 +3,8 @@ using System.Text.Json;
 using Skyburst.Desktop;
 using Skyburst.Desktop.Services;
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
 using Skyburst.Server.Tests.Fixture;
+using Skyburst.Platform;
 
 namespace Skyburst.Server.Tests;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Platform;
+using Skyburst.Engine.Files;
 
 namespace Skyburst.Desktop.Services;
 

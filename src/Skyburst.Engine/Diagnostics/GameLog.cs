@@ -1,4 +1,4 @@
-using Skyburst.Engine.Platform;
+using Skyburst.Engine.Files;
 
 namespace Skyburst.Engine.Diagnostics;
 

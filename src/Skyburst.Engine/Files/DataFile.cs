@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Microsoft.Win32.SafeHandles;
 
-namespace Skyburst.Engine.Platform;
+namespace Skyburst.Engine.Files;
 
 /// <summary>
 /// Opening the game's own files in the data folder: only regular files, never through a symbolic link, never blocking
@@ -189,19 +189,19 @@ public static class DataFile
         private static extern int OpenNative([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
         [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-        private static extern unsafe int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+        private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, ref byte buffer);
 
         public static int Open(string path, int flags, int mode) => OpenNative(path, flags, mode);
 
         /// <summary>Null for a regular file, else what it is.</summary>
-        public static unsafe string? KindOf(SafeFileHandle handle)
+        public static string? KindOf(SafeFileHandle handle)
         {
             var added = false;
             handle.DangerousAddRef(ref added);
             try
             {
-                var buffer = stackalloc byte[256];
-                if (Statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxType, buffer) != 0)
+                Span<byte> buffer = stackalloc byte[256];
+                if (Statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxType, ref MemoryMarshal.GetReference(buffer)) != 0)
                     throw Failure(Marshal.GetLastPInvokeError(), "the opened file");
                 return Kind(buffer);
             }
@@ -211,15 +211,15 @@ public static class DataFile
             }
         }
 
-        public static unsafe string KindAt(string path)
+        public static string KindAt(string path)
         {
-            var buffer = stackalloc byte[256];
-            if (Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType, buffer) != 0) return "a file";
+            Span<byte> buffer = stackalloc byte[256];
+            if (Statx(AtCurrentFolder, path, AtSymlinkNoFollow, StatxType, ref MemoryMarshal.GetReference(buffer)) != 0) return "a file";
             return Kind(buffer) ?? "a file";
         }
 
         // stx_mode is the 16-bit field at offset 28 of struct statx, the same on every architecture.
-        private static unsafe string? Kind(byte* statx) => (*(ushort*)(statx + 28) & 0xF000) switch
+        private static string? Kind(ReadOnlySpan<byte> statx) => (MemoryMarshal.Read<ushort>(statx[28..]) & 0xF000) switch
         {
             0x8000 => null,
             0x4000 => "a folder",

@@ -44,9 +44,10 @@ public interface IRenderBackend
 
     /// <summary>
     /// What the window shows this frame, in canvas units: the canvas itself, or more when the window's shape leaves
-    /// bars beside it (x below 0 and beyond the width) or above and below it. Valid after <see cref="BeginFrame"/>.
+    /// bars beside it (x below 0 and beyond the width) or above and below it; null for the canvas alone. Valid after
+    /// <see cref="BeginFrame"/>.
     /// </summary>
-    RectF Surround => new(0, 0, SceneRenderer.CanvasWidth, SceneRenderer.CanvasHeight);
+    RectF? Surround => null;
 
     /// <summary>Lets what is drawn next reach into the bars around the canvas (false), or keeps it to the canvas again (true, as every frame begins).</summary>
     void ClipToCanvas(bool clip)

@@ -23,7 +23,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
     /// <summary>What the pretended window shows around the canvas (<see cref="IRenderBackend.Surround"/>); the canvas alone when null.</summary>
     public RectF? SurroundArea { get; set; }
 
-    RectF IRenderBackend.Surround => SurroundArea ?? new RectF(0, 0, SceneRenderer.CanvasWidth, SceneRenderer.CanvasHeight);
+    RectF? IRenderBackend.Surround => SurroundArea;
 
     /// <summary>Recorded as a call of kind "clip" (<see cref="Call.Tile"/> 1 for clipped, 0 for the bars open).</summary>
     void IRenderBackend.ClipToCanvas(bool clip) => Add("clip", null, default, default, clip ? 1f : 0f);

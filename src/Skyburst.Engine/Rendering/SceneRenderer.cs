@@ -36,7 +36,7 @@ public sealed class SceneRenderer
             var cp = camera.gameObject.Position;
             var ppu = canvas.X / camera.ViewWidth;
             var view = new WorldView(cp.X, cp.Y, ppu, canvas.X, canvas.Y);
-            var surround = backend.Surround;
+            var surround = backend.Surround ?? new RectF(0, 0, canvas.X, canvas.Y);
             if (surround.X < 0f || surround.Y < 0f || surround.Right > canvas.X || surround.Bottom > canvas.Y)
             {
                 backend.ClipToCanvas(false);

@@ -4,6 +4,7 @@ using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
 using Skyburst.Game.Services;
 using static Skyburst.Game.Authoring.UiKit;
+using Skyburst.Game.StandIns;
 
 namespace Skyburst.Game.Authoring;
 

@@ -1,7 +1,7 @@
-using Skyburst.Engine.Platform;
 using Skyburst.Game.Core;
+using Skyburst.Platform;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.Core;
 
 /// <summary>Hands a finished run to the global board, when there is one: the score with its parts, as the game-over
 /// screen tallies them, the seconds flown and the plane.</summary>

@@ -77,7 +77,7 @@ public static class PngFile
         {
             Span<byte> head = stackalloc byte[24];
             // A picture in the data folder may have been swapped for a link or a FIFO since it was written: refused.
-            using var f = Skyburst.Engine.Platform.DataFile.OpenRead(path);
+            using var f = Skyburst.Engine.Files.DataFile.OpenRead(path);
             if (f == null) return false;
             var read = 0;
             while (read < head.Length)

@@ -1,5 +1,6 @@
 using Skyburst.Engine.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Engine.Files;
+using Skyburst.Platform;
 
 namespace Skyburst.Game.Core;
 

@@ -1,10 +1,11 @@
 using System.Globalization;
 using Skyburst.Engine.Input;
-using Skyburst.Engine.Platform;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
+using Skyburst.Platform;
+using Skyburst.Game.Services;
 
-namespace Skyburst.Game.Services;
+namespace Skyburst.Game.StandIns;
 
 /// <summary>
 /// The leaderboard's Global tab: the server's top ten (rank, name, score), the player's own rank, and how many runs
@@ -38,7 +39,7 @@ public sealed class GlobalBoardPanel : ServicePanel, IFrameHook
 
     private GlobalBoardView? _shown;
 
-    private IGlobalBoard? Board => Runtime.Services.GlobalBoard;
+    private IGlobalBoard? Board => Runtime.Platform.GlobalBoard;
 
     /// <summary>True while the player is asked for their name.</summary>
     public bool AsksForName => namePrompt != null && namePrompt.ActiveSelf;

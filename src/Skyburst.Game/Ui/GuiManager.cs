@@ -9,6 +9,7 @@ using Skyburst.Game.Player;
 using Skyburst.Game.Services;
 using Skyburst.Game.World;
 using Skyburst.Platform;
+using Skyburst.Game.StandIns;
 
 namespace Skyburst.Game.Ui;
 
@@ -339,7 +340,7 @@ public sealed class GuiManager : Component, IFrameHook
         GameSounds.Request(NewBest ? Cue.NewBest : Cue.GameOver);
         // The tally as the screen shows it, one line a run, for whoever reads the log (the window tests among them).
         Log.Info(GameOverLine(gm.currentScore, shownBest, (int)timePoints, gm.currentStars, 2 * gm.currentStars, gm.currentEnemyKilled));
-        GlobalBoardReport.Send(Runtime.Services.GlobalBoard, gm, (int)timePoints, timePoints + heldTime);
+        GlobalBoardReport.Send(Runtime.Platform.GlobalBoard, gm, (int)timePoints, timePoints + heldTime);
     }
 
     /// <summary>

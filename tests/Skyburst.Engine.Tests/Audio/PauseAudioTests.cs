@@ -1,3 +1,4 @@
+using System.Numerics;
 using Skyburst.Engine.Audio;
 using Skyburst.Engine.Diagnostics;
 
@@ -26,7 +27,7 @@ public class PauseAudioTests
     public void Each_pause_holds_the_sounds_once_and_going_on_releases_them_once()
     {
         var audio = new HoldRecorder();
-        var runtime = new Runtime(new RuntimeOptions { BuildScene = _ => { }, AudioBackend = audio, Log = new GameLog(null, echoToStderr: false) });
+        var runtime = new Runtime(new RuntimeOptions { CanvasSize = new Vector2(540f, 900f), BuildScene = _ => { }, AudioBackend = audio, Log = new GameLog(null, echoToStderr: false) });
         var loop = new GameLoop(runtime, null);
         runtime.Scene.Load();
         void Frames(int n)

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Skyburst.Engine.Platform;
+using Skyburst.Engine.Files;
 
-namespace Skyburst.Engine.Tests.Platform;
+namespace Skyburst.Engine.Tests.Files;
 
 /// <summary>
 /// The game's own files in the data folder: only regular files are read or written, never through a link, never

@@ -248,7 +248,7 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
                 File.CreateSymbolicLink(SavePath, Path.Combine(_outside, "nowhere"));
                 break;
         }
-        var kindBefore = Skyburst.Engine.Platform.DataFile.KindOf(SavePath);
+        var kindBefore = Skyburst.Engine.Files.DataFile.KindOf(SavePath);
 
         Runtime? rt = null;
         Bounded(() => rt = Start().Runtime);
@@ -259,7 +259,7 @@ public sealed class GameManagerTests(ITestOutputHelper output) : IDisposable
         gm.Save();
         gm.Save();
 
-        Assert.Equal(kindBefore, Skyburst.Engine.Platform.DataFile.KindOf(SavePath));
+        Assert.Equal(kindBefore, Skyburst.Engine.Files.DataFile.KindOf(SavePath));
         Assert.Equal(before, File.ReadAllBytes(elsewhere));
         Assert.False(File.Exists(Path.Combine(_outside, "nowhere")), "the link's target was made");
         Assert.False(File.Exists(SavePath + ".bad"), "a file that was never read was set aside");

@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Skyburst.Engine.Platform;
+using Skyburst.Platform;
 
-namespace Skyburst.Engine.Tests.Platform;
+namespace Skyburst.Game.Tests.Platform;
 
 /// <summary>
 /// The data folder's lock, seen from another process: the system's own <c>flock</c> tool asks for the same lock the

@@ -3,10 +3,11 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
-using Skyburst.Engine.Platform;
 using Skyburst.Game.Core;
 using Skyburst.Game.Services;
 using Xunit.Abstractions;
+using Skyburst.Engine.Files;
+using Skyburst.Platform;
 
 namespace Skyburst.Game.Tests.Reliability;
 

@@ -1,3 +1,4 @@
+using Skyburst.Game.Authoring;
 using System.Runtime.InteropServices;
 using System.Text.Json;
 using Skyburst.Engine;
@@ -23,7 +24,7 @@ public sealed class ReportFiguresTests : IDisposable
     }
 
     private static FrameStats Stats() =>
-        new(new Runtime(new RuntimeOptions { BuildScene = _ => { }, Log = new GameLog(null, echoToStderr: false) }));
+        new(new Runtime(new RuntimeOptions { CanvasSize = GameCanvas.Size, BuildScene = _ => { }, Log = new GameLog(null, echoToStderr: false) }));
 
     // Runs of frames (how many, how long each) in the order they happen, and the whole run's p50, p99 and maximum.
     public static TheoryData<string, double, double, double> Runs() => new()

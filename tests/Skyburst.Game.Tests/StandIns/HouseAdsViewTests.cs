@@ -132,7 +132,7 @@ public sealed class HouseAdsViewTests : IDisposable
     {
         var (h, _) = Start(0, configure: v => v.planes.Add(new Skyburst.Game.Core.shopItemData { planePrice = 40, health = 4, missiles = 2, mines = 2, rotationAngle = 160 }));
         Assert.True(HouseAdsView.instance!.BannerOnScreen);
-        var banner = new RectF(0, H - Band, SceneRenderer.CanvasWidth, Band);
+        var banner = new RectF(0, H - Band, GameCanvas.Width, Band);
         foreach (var widget in new[] { "PlayButton", "ShopButton", "LeaderboardButton", "SoundButton", "SocialButton1", "SocialButton2", "FollowCaption", "NewsCaption", "FlyingPlane", "KeysHint" })
         {
             Assert.False(Overlap(RectOf(h, widget), banner), widget + " is under the banner: " + RectOf(h, widget));

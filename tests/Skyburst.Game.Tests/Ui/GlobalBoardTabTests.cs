@@ -1,6 +1,7 @@
 using Skyburst.Engine.Input;
-using Skyburst.Engine.Platform;
 using Skyburst.Game.Services;
+using Skyburst.Platform;
+using Skyburst.Game.StandIns;
 
 namespace Skyburst.Game.Tests.Ui;
 

@@ -134,7 +134,7 @@ public class PauseCardTests
         g.H.Tick();
         g.H.Click("LeaderboardButton");
         g.H.Tick(2);
-        Assert.True(Skyburst.Game.Services.LeaderboardPanel.instance!.IsOpen);
+        Assert.True(Skyburst.Game.StandIns.LeaderboardPanel.instance!.IsOpen);
 
         g.H.PressKey(Key.Escape);
         Assert.True(g.H.Runtime.Paused);
@@ -144,7 +144,7 @@ public class PauseCardTests
         g.H.PressKey(Key.P);
         g.H.Click("PauseResume");
         Assert.False(g.H.Runtime.Paused);
-        Assert.True(Skyburst.Game.Services.LeaderboardPanel.instance.IsOpen);
+        Assert.True(Skyburst.Game.StandIns.LeaderboardPanel.instance.IsOpen);
         Assert.False(g.H.Button("PlayButton").Interactable, "the panel no longer holds the menu's keys");
     }
 }
