@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyburst.Engine.Rendering;
 using Skyburst.Engine.Scene;
 using Skyburst.Engine.Ui;
+using Skyburst.Game.Authoring;
 
 namespace Skyburst.Game.Indicators;
 
@@ -23,7 +24,7 @@ public sealed class SignKeepOut : Component
     /// <summary>Half the drawn sign and a little air, canvas pixels.</summary>
     public const float HalfSign = 0.225f * PixelsPerUnit + 4f;
 
-    public const float PixelsPerUnit = SceneRenderer.CanvasWidth / 6f;
+    public const float PixelsPerUnit = GameCanvas.Width / 6f;
 
     /// <summary>The HUD widgets a sign keeps out of, authored.</summary>
     public UiRect[] areas = [];
@@ -85,16 +86,16 @@ public sealed class SignKeepOut : Component
     }
 
     private static Vector2 Inside(Vector2 p) => new(
-        Math.Clamp(p.X, HalfSign, SceneRenderer.CanvasWidth - HalfSign),
-        Math.Clamp(p.Y, HalfSign, SceneRenderer.CanvasHeight - HalfSign));
+        Math.Clamp(p.X, HalfSign, GameCanvas.Width - HalfSign),
+        Math.Clamp(p.Y, HalfSign, GameCanvas.Height - HalfSign));
 
     public static Vector2 ToCanvas(Vector3 world, Vector3 camera) => new(
-        SceneRenderer.CanvasWidth * 0.5f + (world.X - camera.X) * PixelsPerUnit,
-        SceneRenderer.CanvasHeight * 0.5f - (world.Y - camera.Y) * PixelsPerUnit);
+        GameCanvas.Width * 0.5f + (world.X - camera.X) * PixelsPerUnit,
+        GameCanvas.Height * 0.5f - (world.Y - camera.Y) * PixelsPerUnit);
 
     public static Vector2 ToWorld(Vector2 canvas, Vector3 camera) => new(
-        camera.X + (canvas.X - SceneRenderer.CanvasWidth * 0.5f) / PixelsPerUnit,
-        camera.Y - (canvas.Y - SceneRenderer.CanvasHeight * 0.5f) / PixelsPerUnit);
+        camera.X + (canvas.X - GameCanvas.Width * 0.5f) / PixelsPerUnit,
+        camera.Y - (canvas.Y - GameCanvas.Height * 0.5f) / PixelsPerUnit);
 
     /// <summary>
     /// Moves a sign placed at its Part's place to the nearest free place seen from <paramref name="camera"/>, and turns

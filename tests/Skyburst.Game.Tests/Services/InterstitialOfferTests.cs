@@ -1,6 +1,8 @@
 using Skyburst.Engine.Diagnostics;
 using Skyburst.Game.Core;
 using Skyburst.Game.Services;
+using Skyburst.Game.StandIns;
+using Skyburst.Game.Tests.StandIns;
 
 namespace Skyburst.Game.Tests.Services;
 

@@ -1,4 +1,5 @@
 using Skyburst.Game.Services;
+using Skyburst.Game.StandIns;
 
 namespace Skyburst.Game.Tests.Services;
 

@@ -104,8 +104,8 @@ public sealed class BannerAndControlsTests
     [Fact]
     public void In_no_frame_does_the_banner_cut_across_a_control_shown()
     {
-        using var folder = new Services.HouseAdsFolder(2);
-        var sdk = new Skyburst.Game.Services.HouseAdsSdk(folder.Path, new Skyburst.Engine.Diagnostics.GameLog(null, echoToStderr: false), waitForLoads: true);
+        using var folder = new StandIns.HouseAdsFolder(2);
+        var sdk = new Skyburst.Game.StandIns.HouseAdsSdk(folder.Path, new Skyburst.Engine.Diagnostics.GameLog(null, echoToStderr: false), waitForLoads: true);
         using var h = new Services.ServicesHarness(ads: sdk);
         h.Tick(2);
         h.StartRun();
@@ -115,7 +115,7 @@ public sealed class BannerAndControlsTests
         var bannerFrames = 0;
         void Look(string when)
         {
-            if (!Skyburst.Game.Services.HouseAdsView.instance!.BannerOnScreen) return;
+            if (!Skyburst.Game.StandIns.HouseAdsView.instance!.BannerOnScreen) return;
             bannerFrames++;
             var b = banner.ScreenRect;
             foreach (var c in controls)

@@ -44,7 +44,7 @@ public sealed class SignKeepOutTests
             {
                 checkedSigns++;
                 var r = SignRect(sign, cam);
-                if (r.X < 0 || r.Y < 0 || r.Right > SceneRenderer.CanvasWidth || r.Bottom > SceneRenderer.CanvasHeight)
+                if (r.X < 0 || r.Y < 0 || r.Right > GameCanvas.Width || r.Bottom > GameCanvas.Height)
                     faults.Add($"frame {frame}: {sign.Name} at {r} leaves the canvas");
                 foreach (var area in keepOut.areas)
                 {
@@ -95,12 +95,12 @@ public sealed class SignKeepOutTests
         var cam = camera.Position;
         var r = SignRect(sign, cam);
         var keepOut = g.H.Object("SignKeepOut").GetComponent<SignKeepOut>()!;
-        Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= SceneRenderer.CanvasWidth && r.Bottom <= SceneRenderer.CanvasHeight, where + ": cut by the edge: " + r);
+        Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= GameCanvas.Width && r.Bottom <= GameCanvas.Height, where + ": cut by the edge: " + r);
         foreach (var area in keepOut.areas) Assert.False(Meet(r, area.ScreenRect), where + ": on " + area.gameObject.Name);
 
         // On the owner's side of the screen: the sign's offset from the screen's middle has the owner's signs.
         var c = SignKeepOut.ToCanvas(sign.Position, cam);
-        var off = new Vector2(c.X - SceneRenderer.CanvasWidth / 2, SceneRenderer.CanvasHeight / 2 - c.Y);
+        var off = new Vector2(c.X - GameCanvas.Width / 2, GameCanvas.Height / 2 - c.Y);
         if (MathF.Abs(x) > 3f) Assert.Equal(MathF.Sign(x), MathF.Sign(off.X));
         if (MathF.Abs(y) > 5f) Assert.Equal(MathF.Sign(y), MathF.Sign(off.Y));
 
