@@ -35,15 +35,43 @@ public sealed class SignKeepOut : Component
     }
 
     /// <summary>The sign's canvas rectangle would meet a shown HUD area.</summary>
-    public bool Meets(Vector2 canvas)
+    public bool Meets(Vector2 canvas) => Meets(Shown(), canvas);
+
+    private static bool Overlaps(RectF r, Vector2 canvas) =>
+        canvas.X + HalfSign > r.X && canvas.X - HalfSign < r.Right && canvas.Y + HalfSign > r.Y && canvas.Y - HalfSign < r.Bottom;
+
+    private static bool Meets(ReadOnlySpan<RectF> shown, Vector2 canvas)
     {
-        foreach (var a in areas)
+        foreach (var r in shown)
         {
-            if (!Shown(a)) continue;
-            var r = a.ScreenRect;
-            if (canvas.X + HalfSign > r.X && canvas.X - HalfSign < r.Right && canvas.Y + HalfSign > r.Y && canvas.Y - HalfSign < r.Bottom) return true;
+            if (Overlaps(r, canvas)) return true;
         }
         return false;
+    }
+
+    // Every sign of a frame asks against the same HUD, and many signs (all those beyond a corner) ask for the same
+    // place: the shown areas and the last answers are kept for the frame.
+    private const int Remembered = 64;
+    private readonly RectF[] _shown = new RectF[16];
+    private readonly Vector2[] _asked = new Vector2[Remembered];
+    private readonly Vector2[] _answer = new Vector2[Remembered];
+    private readonly long[] _askedIn = new long[Remembered];
+    private int _shownCount;
+    private long _shownFrame = -1;
+
+    private ReadOnlySpan<RectF> Shown()
+    {
+        var frame = Time.FrameCount;
+        if (frame != _shownFrame)
+        {
+            _shownFrame = frame;
+            _shownCount = 0;
+            foreach (var a in areas)
+            {
+                if (_shownCount < _shown.Length && Shown(a)) _shown[_shownCount++] = a.ScreenRect;
+            }
+        }
+        return _shown.AsSpan(0, _shownCount);
     }
 
     private static bool Shown(UiRect a) => !a.IsDestroyed && a.gameObject.ActiveInHierarchy && a.ScreenRect.W > 0f;
@@ -52,17 +80,19 @@ public sealed class SignKeepOut : Component
     public Vector2 Free(Vector2 at)
     {
         at = Inside(at);
-        if (!Meets(at)) return at;
+        var shown = Shown();
+        if (!Meets(shown, at)) return at;
+        var slot = (int)((uint)HashCode.Combine(at.X, at.Y) % Remembered);
+        if (_askedIn[slot] == _shownFrame + 1 && _asked[slot] == at) return _answer[slot];
+
         Span<float> xs = stackalloc float[1 + 2 * 16];
         Span<float> ys = stackalloc float[1 + 2 * 16];
         var nx = 0;
         var ny = 0;
         xs[nx++] = at.X;
         ys[ny++] = at.Y;
-        foreach (var a in areas)
+        foreach (var r in shown)
         {
-            if (!Shown(a) || nx >= xs.Length - 1) continue;
-            var r = a.ScreenRect;
             xs[nx++] = r.X - HalfSign;
             xs[nx++] = r.Right + HalfSign;
             ys[ny++] = r.Y - HalfSign;
@@ -75,13 +105,15 @@ public sealed class SignKeepOut : Component
             for (var j = 0; j < ny; j++)
             {
                 var c = new Vector2(xs[i], ys[j]);
-                if (c != Inside(c) || Meets(c)) continue;
                 var d = Vector2.DistanceSquared(c, at);
-                if (d >= bestDistance) continue;
+                if (d >= bestDistance || c != Inside(c) || Meets(shown, c)) continue;
                 bestDistance = d;
                 best = c;
             }
         }
+        _askedIn[slot] = _shownFrame + 1;
+        _asked[slot] = at;
+        _answer[slot] = best;
         return best;
     }
 
