@@ -120,13 +120,14 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Starts decoding these picture files, and the font of <paramref name="contentRoot"/>, on other cores, for the first frame (<see cref="Desktop.DecodeAhead"/>);
+    /// Starts decoding these picture files, the window's icon, and the font of <paramref name="contentRoot"/>, on other cores, for the first frame (<see cref="Desktop.DecodeAhead"/>);
     /// call it before <see cref="Open"/>, which then runs meanwhile.
     /// </summary>
     public void DecodeAhead(IEnumerable<string> paths, string? contentRoot)
     {
         if (_open || _ahead != null) return;
-        _ahead = Desktop.DecodeAhead.Start(paths, GameFont.PathIn(contentRoot));
+        var icon = Options.IconPath == null || OperatingSystem.IsMacOS() ? [] : (string[])[Options.IconPath];
+        _ahead = Desktop.DecodeAhead.Start(paths.Concat(icon), GameFont.PathIn(contentRoot));
     }
 
     /// <summary>The taskbar's and the window list's picture of the game.</summary>
@@ -139,7 +140,8 @@ public sealed class DesktopHost : IDisposable
             _log.Warn("window icon " + Options.IconPath + " is missing");
             return;
         }
-        var image = Raylib.LoadImage(Options.IconPath);
+        // Decoded ahead with the pictures (DecodeAhead) when they were: the window would otherwise wait for it here.
+        var image = _ahead != null && _ahead.TryTake(Options.IconPath, out var early) ? early : Raylib.LoadImage(Options.IconPath);
         if (!Raylib.IsImageValid(image))
         {
             _log.Warn("window icon " + Options.IconPath + " is not a readable PNG");

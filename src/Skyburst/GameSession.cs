@@ -29,11 +29,10 @@ internal static class GameSession
             Console.Error.WriteLine("skyburst: " + noContent);
             return 1;
         }
-        if (!o.Headless && WindowRunner.DisplayProblem() is { } noDisplay)
-        {
-            Console.Error.WriteLine("skyburst: " + noDisplay);
-            return 1;
-        }
+        // The display is asked on another thread while the content is read and checked here: an X server can take tens
+        // of milliseconds to answer (one whose last client has just left resets itself first), time the start need not
+        // wait out doing nothing. Its answer is awaited before anything of the window.
+        var displayCheck = o.Headless ? null : Task.Run(WindowRunner.DisplayProblem);
 
         var dataFolder = DataFolder.Resolve(o.DataDir);
         var logPath = PrepareDataFolder(dataFolder, out var dataFolderProblem);
@@ -51,6 +50,11 @@ internal static class GameSession
 
         var config = LoadContent(contentRoot, log);
         if (config == null) return 1;
+        if (displayCheck?.GetAwaiter().GetResult() is { } noDisplay)
+        {
+            Console.Error.WriteLine("skyburst: " + noDisplay);
+            return 1;
+        }
 
         // From here on a signal closes the game as the window's close does, with the report and everything else written.
         using var signals = new ExitSignals();

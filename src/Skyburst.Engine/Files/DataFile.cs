@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Microsoft.Win32.SafeHandles;
 
 namespace Skyburst.Engine.Files;
@@ -103,7 +102,20 @@ public static class DataFile
     /// A name beside <paramref name="path"/> for a file about to be written and renamed over it: unique to this write,
     /// so two writers never share one, and not guessable, so nobody can plant a link under it beforehand.
     /// </summary>
-    public static string TempPathFor(string path) => path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + ".tmp";
+    /// <remarks>
+    /// The 8 bytes come from the system's secure random source by way of a new GUID (whose bytes 0–3 and 12–15 are all
+    /// random), not from the cryptography library's generator: asking that one first loads and sets up OpenSSL, some
+    /// 8 ms of every start, in the frame that makes the save file's store.
+    /// </remarks>
+    public static string TempPathFor(string path)
+    {
+        Span<byte> guid = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(guid);
+        Span<byte> random = stackalloc byte[8];
+        guid[..4].CopyTo(random);
+        guid[12..].CopyTo(random[4..]);
+        return path + "." + Convert.ToHexStringLower(random) + ".tmp";
+    }
 
     /// <summary>True when the name is one <see cref="TempPathFor"/> gives for <paramref name="fileName"/>.</summary>
     public static bool IsTempNameOf(string candidate, string fileName) =>
