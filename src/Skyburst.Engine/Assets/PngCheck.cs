@@ -48,22 +48,39 @@ public static class PngCheck
     }
 
     /// <summary>The CRC of a chunk: over its type and its data.</summary>
-    public static uint Crc32(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data)
+    public static uint Crc32(ReadOnlySpan<byte> type, ReadOnlySpan<byte> data) => ~Update(Update(0xFFFFFFFFu, type), data);
+
+    /// <remarks>
+    /// Eight bytes a step, through eight tables (the CRC of each byte value followed by 0 to 7 zero bytes): the start
+    /// checks every picture of the content folder, some 2 MB, and a byte a step took several milliseconds of it.
+    /// </remarks>
+    private static uint Update(uint c, ReadOnlySpan<byte> data)
     {
-        var c = 0xFFFFFFFFu;
-        foreach (var b in type) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        foreach (var b in data) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
+        var t = CrcTable;
+        while (data.Length >= 8)
+        {
+            var one = BinaryPrimitives.ReadUInt32LittleEndian(data) ^ c;
+            var two = BinaryPrimitives.ReadUInt32LittleEndian(data[4..]);
+            c = t[7 * 256 + (one & 0xFF)] ^ t[6 * 256 + ((one >> 8) & 0xFF)] ^ t[5 * 256 + ((one >> 16) & 0xFF)] ^ t[4 * 256 + (one >> 24)]
+                ^ t[3 * 256 + (two & 0xFF)] ^ t[2 * 256 + ((two >> 8) & 0xFF)] ^ t[256 + ((two >> 16) & 0xFF)] ^ t[two >> 24];
+            data = data[8..];
+        }
+        foreach (var b in data) c = t[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c;
     }
 
     private static uint[] MakeCrcTable()
     {
-        var t = new uint[256];
+        var t = new uint[8 * 256];
         for (var n = 0u; n < 256; n++)
         {
             var c = n;
             for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
             t[n] = c;
+        }
+        for (var n = 0; n < 256; n++)
+        {
+            for (var k = 1; k < 8; k++) t[k * 256 + n] = (t[(k - 1) * 256 + n] >> 8) ^ t[t[(k - 1) * 256 + n] & 0xFF];
         }
         return t;
     }

@@ -210,6 +210,37 @@ public class ResourceCacheTests
         s.Write(word);
     }
 
+    /// <summary>The CRC a byte at a time, as the file format's own description computes it.</summary>
+    private static uint ByteAtATimeCrc(ReadOnlySpan<byte> bytes)
+    {
+        var c = 0xFFFFFFFFu;
+        foreach (var b in bytes)
+        {
+            c ^= b;
+            for (var k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+
+    [Fact]
+    public void The_chunk_crc_is_the_formats_own_for_every_length_and_split()
+    {
+        // The published check value, and an IEND chunk's CRC as every PNG file ends with it.
+        Assert.Equal(0xCBF43926u, PngCheck.Crc32("1234"u8, "56789"u8));
+        Assert.Equal(0xAE426082u, PngCheck.Crc32("IEND"u8, []));
+        var random = new Random(7);
+        var bytes = new byte[4104];
+        random.NextBytes(bytes);
+        foreach (var length in (int[])[0, 1, 7, 8, 9, 15, 16, 17, 63, 64, 65, 1000, 4099])
+        {
+            foreach (var split in (int[])[0, 4, 5])
+            {
+                var whole = bytes.AsSpan(0, length + split);
+                Assert.True(ByteAtATimeCrc(whole) == PngCheck.Crc32(whole[..split], whole[split..]), "length " + length + ", type of " + split);
+            }
+        }
+    }
+
     [Fact]
     public void A_whole_png_file_passes_and_gives_its_size()
     {
