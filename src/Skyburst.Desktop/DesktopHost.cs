@@ -55,6 +55,8 @@ public sealed class DesktopHost : IDisposable
     private double _sizeChangedAt = -1;
     private int _settleFrames;
     private bool _handCursor;
+    private Image _icon;
+    private bool _hasIcon;
 
     public DesktopHost(DesktopOptions options, GameLog log)
     {
@@ -130,9 +132,13 @@ public sealed class DesktopHost : IDisposable
         _ahead = Desktop.DecodeAhead.Start(paths.Concat(icon), GameFont.PathIn(contentRoot));
     }
 
-    /// <summary>The taskbar's and the window list's picture of the game.</summary>
-    /// <remarks>On macOS a window has no icon of its own: the application bundle's is shown.</remarks>
-    private void SetIcon()
+    /// <summary>The taskbar's and the window list's picture of the game, read while the window opens.</summary>
+    /// <remarks>
+    /// On macOS a window has no icon of its own: the application bundle's is shown. It is handed to the window once the
+    /// first frame is shown (<see cref="SetIcon"/>): the window system's part of it is a frame's worth of waiting the
+    /// first picture need not do, and the icon is there a sixtieth of a second later.
+    /// </remarks>
+    private void ReadIcon()
     {
         if (Options.IconPath == null || OperatingSystem.IsMacOS()) return;
         if (!File.Exists(Options.IconPath))
@@ -149,8 +155,17 @@ public sealed class DesktopHost : IDisposable
         }
         // The window library copies the pixels, and wants them as 8-bit RGBA.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetWindowIcon(image);
-        Raylib.UnloadImage(image);
+        _icon = image;
+        _hasIcon = true;
+    }
+
+    private void SetIcon()
+    {
+        if (!_hasIcon) return;
+        _hasIcon = false;
+        Raylib.SetWindowIcon(_icon);
+        Raylib.UnloadImage(_icon);
+        _icon = default;
     }
 
     /// <summary>Opens the resizable window, the audio device (or silence) and the renderer.</summary>
@@ -177,7 +192,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         _open = true;
-        SetIcon();
+        ReadIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         // The frame rate is kept by Run itself, which measures each frame's work before it waits.
         Raylib.SetWindowMinSize(DesktopSettings.MinWindowSize, DesktopSettings.MinWindowSize);
@@ -228,7 +243,11 @@ public sealed class DesktopHost : IDisposable
                 // The frame is drawn and not shown yet: what is due is read from it now.
                 TakeDueScreenshots();
                 if (!renderer.Presented) renderer.Present();
-                if (FrameCount == 1) _log.Info(FirstFrameMessage);
+                if (FrameCount == 1)
+                {
+                    _log.Info(FirstFrameMessage);
+                    SetIcon();
+                }
                 TrackWindowSize();
                 var work = Stopwatch.GetElapsedTime(start).TotalSeconds;
                 AfterWork?.Invoke(work * 1000.0);
@@ -396,6 +415,8 @@ public sealed class DesktopHost : IDisposable
         _ahead = null;
         if (!_open) return;
         _open = false;
+        if (_hasIcon) Raylib.UnloadImage(_icon);
+        _hasIcon = false;
         _renderer?.Dispose();
         (_audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
