@@ -21,6 +21,7 @@ public sealed class SignalTests
         using var folder = new TempFolder("signal-headless-" + signal);
         var data = folder.File("data");
         var report = folder.File("report.json");
+        Running.Deliverable(signal);
         using var game = GameProcess.Start(null, ["--headless", "--bot", "--seed", "5", "--data-dir", data, "--report", report]);
         Running.WaitFor(game, "first frame done");
         Running.Send(game, signal);
@@ -54,6 +55,7 @@ public sealed class WindowSignalTests
         var data = folder.File("data");
         var shot = folder.File("last.png");
         var report = folder.File("report.json");
+        Running.Deliverable(signal);
         using var game = GameProcess.Start(_display.Display,
             ["--data-dir", data, "--seed", "7", "--mute", "--width", "600", "--height", "800", "--screenshot", shot, "--report", report]);
         Running.WaitFor(game, DesktopHost.FirstFrameMessage);
@@ -83,6 +85,22 @@ internal static class Running
             Thread.Sleep(50);
         }
     }
+
+    /// <summary>
+    /// Gives the signal its default disposition in this process, so that the game started next inherits that. A test
+    /// run started in the background of a script (under nohup, or with <c>&amp;</c> where the shell has no job control)
+    /// ignores SIGHUP or SIGINT, and a program started from it rightly keeps ignoring them: the test would then wait
+    /// for an exit that a player's terminal would have had.
+    /// </summary>
+    public static void Deliverable(string signal)
+    {
+        var number = signal switch { "HUP" => 1, "INT" => 2, "TERM" => 15, _ => throw new ArgumentException(signal) };
+        var ignored = File.ReadLines("/proc/self/status").First(l => l.StartsWith("SigIgn:", StringComparison.Ordinal))[7..].Trim();
+        if ((ulong.Parse(ignored, NumberStyles.HexNumber, CultureInfo.InvariantCulture) & (1UL << (number - 1))) != 0) _ = signal_default(number, IntPtr.Zero);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "signal")]
+    private static extern IntPtr signal_default(int signum, IntPtr handler);
 
     public static void Send(GameProcess game, string signal)
     {
