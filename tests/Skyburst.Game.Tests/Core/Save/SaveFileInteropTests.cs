@@ -44,6 +44,19 @@ namespace Skyburst.Game.Tests.Core.SavePeer
         public int SelectedSkin => selectedSkin;
 
         public int Stars => stars;
+
+        /// <summary>Fails unless <paramref name="read"/> holds exactly this peer's progress.</summary>
+        public void AssertReadAs(Skyburst.Game.Core.GameData? read)
+        {
+            Xunit.Assert.NotNull(read);
+            Xunit.Assert.Equal(FirstRun, read.getIsGameStartedFirstTime());
+            Xunit.Assert.Equal(MusicOn, read.getIsMusicOn());
+            Xunit.Assert.Equal(HiScore, read.getHiScore());
+            Xunit.Assert.Equal(ShowRate, read.getShowRate());
+            Xunit.Assert.Equal(Skins, read.getSkinUnlocked());
+            Xunit.Assert.Equal(SelectedSkin, read.getSelectedSkin());
+            Xunit.Assert.Equal(Stars, read.getStars());
+        }
     }
 }
 
@@ -103,17 +116,11 @@ namespace Skyburst.Game.Tests.Core
         public void Save_written_by_the_platform_serializer_is_read(bool withSkins)
         {
             bool[]? skins = withSkins ? OwnedPlanes : null;
-            byte[] bytes = SerializeWithPlatform(new Peer(false, true, 57, true, skins, 2, 3));
+            var peer = new Peer(false, true, 57, true, skins, 2, 3);
+            byte[] bytes = SerializeWithPlatform(peer);
 
             Assert.True(SaveFileCodec.TryRead(bytes, out GameData? data));
-            Assert.NotNull(data);
-            Assert.False(data.getIsGameStartedFirstTime());
-            Assert.True(data.getIsMusicOn());
-            Assert.Equal(57, data.getHiScore());
-            Assert.True(data.getShowRate());
-            Assert.Equal(skins, data.getSkinUnlocked());
-            Assert.Equal(2, data.getSelectedSkin());
-            Assert.Equal(3, data.getStars());
+            peer.AssertReadAs(data);
         }
 
         [Fact]

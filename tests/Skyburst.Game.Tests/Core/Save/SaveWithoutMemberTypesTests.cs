@@ -49,17 +49,12 @@ public class SaveWithoutMemberTypesTests
     public void A_save_without_member_types_is_read(bool withSkins, bool systemLibrary)
     {
         bool[]? skins = withSkins ? OwnedPlanes : null;
-        var bytes = WithoutTypes(new Peer(false, true, 57, true, skins, 2, 3), systemLibrary);
+        var peer = new Peer(false, true, 57, true, skins, 2, 3);
+        var bytes = WithoutTypes(peer, systemLibrary);
         Assert.Equal(systemLibrary ? 2 : 3, RootRecordType(bytes)); // class records without member types
 
         Assert.True(SaveFileCodec.TryRead(bytes, out var data));
-        Assert.False(data!.getIsGameStartedFirstTime());
-        Assert.True(data.getIsMusicOn());
-        Assert.Equal(57, data.getHiScore());
-        Assert.True(data.getShowRate());
-        Assert.Equal(skins, data.getSkinUnlocked());
-        Assert.Equal(2, data.getSelectedSkin());
-        Assert.Equal(3, data.getStars());
+        peer.AssertReadAs(data);
     }
 
     [Fact]
