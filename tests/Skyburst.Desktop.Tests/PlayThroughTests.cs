@@ -40,8 +40,38 @@ public sealed partial class PlayThroughTests
 
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(60);
 
-    /// <summary>How long a turn key is held: at the first plane's 150° a second, some 45°.</summary>
+    /// <summary>How long a turn key is held before the first look: at the first plane's 150° a second, some 45°.</summary>
     private const int TurnMs = 300;
+
+    /// <summary>The turn a held key is held for, looked at every few frames, since a busy machine runs the game's clock slower than the test's.</summary>
+    private const double TurnWanted = 40;
+
+    private static readonly TimeSpan TurnLimit = TimeSpan.FromSeconds(3);
+
+    /// <summary>
+    /// Holds a turn key until the window shows the plane turned by <see cref="TurnWanted"/> in the key's direction
+    /// (<paramref name="sign"/>: -1 counter-clockwise), or <see cref="TurnLimit"/> has passed; the last shot, taken
+    /// with the key still held.
+    /// </summary>
+    private static CanvasShot HoldTurn(Player player, string key, int sign, double from, string name)
+    {
+        var deadline = DateTime.UtcNow + TurnLimit;
+        player.Window.KeyDown(key);
+        try
+        {
+            Thread.Sleep(TurnMs);
+            while (true)
+            {
+                var shot = player.Expect(Screen.Run, name);
+                if (sign * Turn(from, Heading(shot)) >= TurnWanted || DateTime.UtcNow > deadline) return shot;
+                Thread.Sleep(50);
+            }
+        }
+        finally
+        {
+            player.Window.KeyUp(key);
+        }
+    }
 
     private readonly VirtualDisplay _display;
     private readonly ITestOutputHelper _output;
@@ -78,10 +108,11 @@ public sealed partial class PlayThroughTests
         // here is done before that, so the game is stopped while each of these shots is taken. Space held all along
         // fires; a held turn key turns the plane, Left counter-clockwise, Right back; M and N spend a missile and a mine.
         window.KeyDown("space");
-        window.HoldKey("Left", TurnMs);
-        var left = player.Expect(Screen.Run, "firing-turned-left");
-        window.HoldKey("Right", TurnMs);
-        var right = player.Expect(Screen.Run, "firing-turned-right");
+        var heading0 = Heading(run);
+        var left = HoldTurn(player, "Left", -1, heading0, "firing-turned-left");
+        var heading1 = Heading(left);
+        var right = HoldTurn(player, "Right", +1, heading1, "firing-turned-right");
+        var heading2 = Heading(right);
         window.KeyDown("m");
         window.KeyDown("n");
         Thread.Sleep(120);
@@ -91,9 +122,6 @@ public sealed partial class PlayThroughTests
         Thread.Sleep(100);
         var spent = player.Expect(Screen.Run, "missile-and-mine");
 
-        var heading0 = Heading(run);
-        var heading1 = Heading(left);
-        var heading2 = Heading(right);
         _output.WriteLine($"heading: {heading0:F0}° at the start, {heading1:F0}° after Left, {heading2:F0}° after Right");
         Assert.True(Math.Abs(heading0) < 20, $"the plane does not start nose up ({heading0:F0}°); see {run.Path}");
         var turnedLeft = Turn(heading0, heading1);

@@ -116,14 +116,6 @@ public sealed class GameWindow
 
     public void KeyUp(string keysym) => XDo("keyup", keysym);
 
-    /// <summary>Holds a key for about <paramref name="ms"/> milliseconds.</summary>
-    public void HoldKey(string keysym, int ms)
-    {
-        KeyDown(keysym);
-        Thread.Sleep(ms);
-        KeyUp(keysym);
-    }
-
     /// <summary>Presses the left button where the pointer is, and keeps it down.</summary>
     public void MouseDown() => XDo("mousedown", "1");
 
