@@ -3,8 +3,8 @@ using Raylib_cs;
 namespace Skyburst.Desktop;
 
 /// <summary>
-/// Decodes the game's pictures and rasterises its font on other cores while the window opens, so that the first frame
-/// only has to upload them.
+/// Decodes the game's pictures, with their smaller copies for drawing them shrunk (<see cref="MipChain"/>), and
+/// rasterises its font on other cores while the window opens, so that the first frame only has to upload them.
 /// </summary>
 /// <remarks>
 /// Opening the window takes the main thread for a good tenth of a second, and decoding every picture one after the
@@ -92,6 +92,14 @@ public sealed class DecodeAhead : IDisposable
                     Raylib.UnloadImage(image);
                     return;
                 }
+                // Most pictures are first drawn smaller than their files (the menus' buttons and icons): making their
+                // chain here spares the first frame a few milliseconds. One drawn at its size uploads the first level.
+                var chain = MipChain.Build(image);
+                if (chain.Data != null)
+                {
+                    Raylib.UnloadImage(image);
+                    image = chain;
+                }
                 lock (_images)
                 {
                     if (_disposed || !_images.TryAdd(path, image)) Raylib.UnloadImage(image);
@@ -104,7 +112,10 @@ public sealed class DecodeAhead : IDisposable
         });
     }
 
-    /// <summary>The decoded pixels of <paramref name="path"/>, which the caller now owns; false when there are none.</summary>
+    /// <summary>
+    /// The decoded pixels of <paramref name="path"/>, which the caller now owns, followed by the picture's smaller copies
+    /// where they could be made (<c>Mipmaps</c> then counts the levels); false when there are none.
+    /// </summary>
     /// <remarks>Waits for the decoding to finish (by the first frame it long has).</remarks>
     public bool TryTake(string path, out Image image)
     {

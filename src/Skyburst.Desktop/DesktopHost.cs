@@ -55,8 +55,6 @@ public sealed class DesktopHost : IDisposable
     private double _sizeChangedAt = -1;
     private int _settleFrames;
     private bool _handCursor;
-    private Image _icon;
-    private bool _hasIcon;
 
     public DesktopHost(DesktopOptions options, GameLog log)
     {
@@ -122,23 +120,39 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Starts decoding these picture files, the window's icon, and the font of <paramref name="contentRoot"/>, on other cores, for the first frame (<see cref="Desktop.DecodeAhead"/>);
-    /// call it before <see cref="Open"/>, which then runs meanwhile.
+    /// Starts decoding these picture files, the window's icon (<see cref="DesktopOptions.IconPath"/>), and the font of
+    /// <paramref name="contentRoot"/>, on other cores, for the first frame (<see cref="Desktop.DecodeAhead"/>). Touches no
+    /// graphics state: call it on any thread, before or while <see cref="Open"/> runs, and hand what it gives to
+    /// <see cref="UseDecodedAhead"/>.
     /// </summary>
-    public void DecodeAhead(IEnumerable<string> paths, string? contentRoot)
+    public static DecodeAhead StartDecodeAhead(IEnumerable<string> paths, string? contentRoot, string? iconPath)
     {
-        if (_open || _ahead != null) return;
-        var icon = Options.IconPath == null || OperatingSystem.IsMacOS() ? [] : (string[])[Options.IconPath];
-        _ahead = Desktop.DecodeAhead.Start(paths.Concat(icon), GameFont.PathIn(contentRoot));
+        var icon = iconPath == null || OperatingSystem.IsMacOS() ? [] : (string[])[iconPath];
+        return Desktop.DecodeAhead.Start(paths.Concat(icon), GameFont.PathIn(contentRoot));
     }
 
-    /// <summary>The taskbar's and the window list's picture of the game, read while the window opens.</summary>
+    /// <summary>
+    /// The pictures and font decoded ahead (<see cref="StartDecodeAhead"/>), for the first frame; on the window's thread,
+    /// before or after <see cref="Open"/>. The host owns them from here.
+    /// </summary>
+    public void UseDecodedAhead(DecodeAhead ahead)
+    {
+        if (_renderer != null)
+        {
+            _renderer.UseDecodedAhead(ahead);
+            return;
+        }
+        if (!ReferenceEquals(_ahead, ahead)) _ahead?.Dispose();
+        _ahead = ahead;
+    }
+
+    /// <summary>The taskbar's and the window list's picture of the game, handed to the window once the first frame is shown.</summary>
     /// <remarks>
-    /// On macOS a window has no icon of its own: the application bundle's is shown. It is handed to the window once the
-    /// first frame is shown (<see cref="SetIcon"/>): the window system's part of it is a frame's worth of waiting the
-    /// first picture need not do, and the icon is there a sixtieth of a second later.
+    /// On macOS a window has no icon of its own: the application bundle's is shown. The window system's part of setting
+    /// it, and even converting the pixels, is time the first picture need not wait for: the icon is there a sixtieth of
+    /// a second later.
     /// </remarks>
-    private void ReadIcon()
+    private unsafe void SetIcon()
     {
         if (Options.IconPath == null || OperatingSystem.IsMacOS()) return;
         if (!File.Exists(Options.IconPath))
@@ -146,26 +160,18 @@ public sealed class DesktopHost : IDisposable
             _log.Warn("window icon " + Options.IconPath + " is missing");
             return;
         }
-        // Decoded ahead with the pictures (DecodeAhead) when they were: the window would otherwise wait for it here.
-        var image = _ahead != null && _ahead.TryTake(Options.IconPath, out var early) ? early : Raylib.LoadImage(Options.IconPath);
+        // Decoded ahead with the pictures when they were: only the picture itself, not its smaller copies, is wanted.
+        var image = _renderer != null && _renderer.TryTakeDecodedAhead(Options.IconPath, out var early) ? early with { Mipmaps = 1 } : Raylib.LoadImage(Options.IconPath);
         if (!Raylib.IsImageValid(image))
         {
+            if (image.Data != null) Raylib.UnloadImage(image);
             _log.Warn("window icon " + Options.IconPath + " is not a readable PNG");
             return;
         }
         // The window library copies the pixels, and wants them as 8-bit RGBA.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        _icon = image;
-        _hasIcon = true;
-    }
-
-    private void SetIcon()
-    {
-        if (!_hasIcon) return;
-        _hasIcon = false;
-        Raylib.SetWindowIcon(_icon);
-        Raylib.UnloadImage(_icon);
-        _icon = default;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Opens the resizable window, the audio device (or silence) and the renderer.</summary>
@@ -192,7 +198,6 @@ public sealed class DesktopHost : IDisposable
         }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         _open = true;
-        ReadIcon();
         Raylib.SetExitKey(KeyboardKey.Null);
         // The frame rate is kept by Run itself, which measures each frame's work before it waits.
         Raylib.SetWindowMinSize(DesktopSettings.MinWindowSize, DesktopSettings.MinWindowSize);
@@ -415,8 +420,6 @@ public sealed class DesktopHost : IDisposable
         _ahead = null;
         if (!_open) return;
         _open = false;
-        if (_hasIcon) Raylib.UnloadImage(_icon);
-        _hasIcon = false;
         _renderer?.Dispose();
         (_audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();

@@ -68,6 +68,7 @@ internal sealed unsafe class PreparedFont : IDisposable
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
+        CropToGlyphs(ref atlas, recs, count);
         // Text is mostly drawn at a quarter of the atlas size or less: mipmaps keep it from shimmering.
         var chain = MipChain.Build(atlas);
         if (chain.Data != null)
@@ -76,6 +77,30 @@ internal sealed unsafe class PreparedFont : IDisposable
             atlas = chain;
         }
         return new PreparedFont(path, glyphs, recs, count, atlas);
+    }
+
+    /// <summary>The atlas's size in pixels, until <see cref="TryFinish"/> has uploaded it.</summary>
+    internal (int Width, int Height) AtlasPixels => (_atlas.Width, _atlas.Height);
+
+    /// <summary>The lowest edge of any glyph in the atlas, padding included.</summary>
+    internal int GlyphsBottom => Bottom(_recs, _count);
+
+    private static int Bottom(Rectangle* recs, int count)
+    {
+        var bottom = 0f;
+        for (var i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        return (int)MathF.Ceiling(bottom) + Padding;
+    }
+
+    /// <summary>
+    /// Cuts the empty rows off the bottom of the atlas, keeping its height a power of two. The library sizes the atlas
+    /// from a guess, and for this font and these letters the glyphs fill less than half of its 2048 × 1024: the other
+    /// half would be uploaded, with its smaller copies, in the first frame.
+    /// </summary>
+    private static void CropToGlyphs(ref Image atlas, Rectangle* recs, int count)
+    {
+        var height = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, Bottom(recs, count)));
+        if (height < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
     }
 
     /// <summary>Uploads the atlas; the font is then the caller's. False, with nothing kept, when no texture can be made.</summary>

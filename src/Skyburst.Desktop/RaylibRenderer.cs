@@ -56,6 +56,21 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         _ahead = null;
     }
 
+    /// <summary>Pictures and the font decoded on other cores, for their first draws; frees any handed over before.</summary>
+    internal void UseDecodedAhead(DecodeAhead ahead)
+    {
+        if (ReferenceEquals(ahead, _ahead)) return;
+        ReleaseDecodedAhead();
+        _ahead = ahead;
+    }
+
+    /// <summary>The decoded pixels of a file among those decoded ahead, which the caller now owns (see <see cref="DecodeAhead.TryTake"/>).</summary>
+    internal bool TryTakeDecodedAhead(string path, out Image image)
+    {
+        image = default;
+        return _ahead != null && _ahead.TryTake(path, out image);
+    }
+
     /// <summary>Where <c>fonts/game.ttf</c> is looked for; set before the first text is drawn.</summary>
     public string? ContentRoot { get; set; }
 
@@ -285,7 +300,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             _log.Warn("sprite " + sprite.Name + ": " + (path == null ? "no file" : "file " + path + " not found") + "; it will not be drawn");
             return null;
         }
-        var image = _ahead != null && _ahead.TryTake(path, out var early) ? early : Raylib.LoadImage(path);
+        var image = TryTakeDecodedAhead(path, out var early) ? early : Raylib.LoadImage(path);
         if (image.Data == null || image.Width <= 0 || image.Height <= 0)
         {
             if (image.Data != null) Raylib.UnloadImage(image);
@@ -322,7 +337,9 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
             try
             {
                 h.Mipmapped = shrunk;
-                h.Texture = shrunk ? WithMipmaps(image) : Raylib.LoadTextureFromImage(image);
+                // A picture decoded ahead comes with its chain: all of it, or its first level alone.
+                h.Texture = !shrunk ? Raylib.LoadTextureFromImage(image with { Mipmaps = 1 })
+                    : image.Mipmaps > 1 ? Raylib.LoadTextureFromImage(image) : WithMipmaps(image);
             }
             finally
             {

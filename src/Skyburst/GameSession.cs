@@ -48,10 +48,17 @@ internal static class GameSession
         if (lockProblem != null && dataFolderProblem == null) log.Warn(lockProblem);
         if (StartupProfile.Problem != null) log.Warn(StartupProfile.Problem);
 
-        var config = LoadContent(contentRoot, log);
-        if (config == null) return 1;
-        if (displayCheck?.GetAwaiter().GetResult() is { } noDisplay)
+        // In the window the content is read and checked on another core, while the display answers and the window opens.
+        var ahead = o.Headless ? null : new ContentAhead(contentRoot, () => LoadContent(contentRoot, log), PicturePaths);
+        LoadedContent? config = null;
+        if (o.Headless)
         {
+            config = LoadContent(contentRoot, log);
+            if (config == null) return 1;
+        }
+        else if (displayCheck!.GetAwaiter().GetResult() is { } noDisplay)
+        {
+            ahead!.Abandon();
             Console.Error.WriteLine("skyburst: " + noDisplay);
             return 1;
         }
@@ -59,7 +66,8 @@ internal static class GameSession
         // From here on a signal closes the game as the window's close does, with the report and everything else written.
         using var signals = new ExitSignals();
         log.Info("starting: data folder " + dataFolder + ", seed " + o.Seed + (o.Headless ? ", headless" : ", window") + (o.Bot ? ", bot" : ""));
-        using var window = o.Headless ? null : WindowRunner.Open(o, dataFolder, log, PicturePaths(config), contentRoot);
+        using var window = o.Headless ? null : WindowRunner.Open(o, dataFolder, log, contentRoot, ahead!, out config);
+        if (config == null) return 1;
         var runtime = CreateRuntime(o, config, contentRoot, dataFolder, log, window);
         var autopilot = o.Bot ? new Autopilot() : null;
         var stats = window == null ? new FrameStats(runtime) : new FrameStats(runtime, contentLoads: () => window.Renderer.ContentLoads);

@@ -26,8 +26,18 @@ public sealed class DecodeAheadTests : IDisposable
         Assert.True(ahead.TryTake(star, out var image));
         try
         {
+            // The picture itself, then its smaller copies down to 1 × 1.
             var reference = Raylib.LoadImage(star);
             Assert.Equal((reference.Width, reference.Height, reference.Format), (image.Width, image.Height, image.Format));
+            Assert.Equal(MipChain.Levels(reference.Width, reference.Height), image.Mipmaps);
+            for (var y = 0; y < reference.Height; y++)
+            {
+                for (var x = 0; x < reference.Width; x++)
+                {
+                    if (!Raylib.GetImageColor(reference, x, y).Equals(Raylib.GetImageColor(image, x, y)))
+                        Assert.Fail("the first level differs from the file's picture at " + x + ", " + y);
+                }
+            }
             Raylib.UnloadImage(reference);
         }
         finally
@@ -63,6 +73,10 @@ public sealed class DecodeAheadTests : IDisposable
             using var prepared = ahead.TakeFont();
             Assert.NotNull(prepared);
             Assert.Equal(font, prepared.Path);
+            // The atlas ends below its lowest glyph, at the least power of two that holds them all.
+            var (_, height) = prepared.AtlasPixels;
+            Assert.True(System.Numerics.BitOperations.IsPow2(height), "atlas height " + height);
+            Assert.InRange(prepared.GlyphsBottom, height / 2 + 1, height);
             Assert.Null(ahead.TakeFont());
         }
         foreach (var bad in new[] { garbage, Path.Combine(_folder, "missing.ttf"), null })
