@@ -47,8 +47,9 @@ public sealed class DesktopHost : IDisposable
     private RaylibRenderer? _renderer;
     private DecodeAhead? _ahead;
     private Runtime? _runtime;
+    private readonly object _audioGate = new();
     private IAudioBackend? _audio;
-    private PlatformServices? _services;
+    private readonly PlatformServices _services;
     private GameLoop? _loop;
     private bool _open;
     private bool _hadFocus;
@@ -64,6 +65,12 @@ public sealed class DesktopHost : IDisposable
         KeyMap = KeyMap.FromNames(Settings.Keys, log);
         _input = new DesktopInput(KeyMap);
         ReadScreenshotRequest(Environment.GetEnvironmentVariable(ScreenshotEnvironmentVariable));
+        _services = new PlatformServices
+        {
+            UrlOpener = new DesktopUrlOpener(_log),
+            Clipboard = new DesktopClipboard(),
+            ScreenCapture = new ScreenCapture(() => _renderer),
+        };
     }
 
     public DesktopOptions Options { get; }
@@ -73,8 +80,21 @@ public sealed class DesktopHost : IDisposable
     public RaylibRenderer Renderer => _renderer ?? throw NotOpen();
     public IAudioBackend Audio => _audio ?? throw NotOpen();
 
-    /// <summary>The desktop's links opener, clipboard and screen capture; the program adds the other services.</summary>
-    public PlatformServices Services => _services ?? throw NotOpen();
+    /// <summary>
+    /// The desktop's links opener, clipboard and screen capture, there before the window opens (they act once it has);
+    /// the program adds the other services.
+    /// </summary>
+    public PlatformServices Services => _services;
+
+    /// <summary>
+    /// Opens the audio device, or silence when muted or when there is none (<see cref="RaylibAudioBackend.Create"/>);
+    /// once. Needs no window: call it on any thread, before or while <see cref="Open"/> runs, which opens it otherwise.
+    /// </summary>
+    /// <remarks>A sound server can take several milliseconds to answer, which the window's opening need not wait for.</remarks>
+    public IAudioBackend OpenAudio()
+    {
+        lock (_audioGate) return _audio ??= RaylibAudioBackend.Create(Options.Mute, _log);
+    }
 
     public bool IsOpen => _open;
 
@@ -207,13 +227,7 @@ public sealed class DesktopHost : IDisposable
 
         _renderer = new RaylibRenderer(_log, Options.CanvasSize, _ahead);
         _ahead = null;
-        _audio = RaylibAudioBackend.Create(Options.Mute, _log);
-        _services = new PlatformServices
-        {
-            UrlOpener = new DesktopUrlOpener(_log),
-            Clipboard = new DesktopClipboard(),
-            ScreenCapture = new ScreenCapture(_renderer),
-        };
+        OpenAudio();
         if (Options.Fullscreen) _fullscreen.Enter();
     }
 
@@ -418,10 +432,14 @@ public sealed class DesktopHost : IDisposable
     {
         _ahead?.Dispose();
         _ahead = null;
+        lock (_audioGate)
+        {
+            (_audio as IDisposable)?.Dispose();
+            _audio = null;
+        }
         if (!_open) return;
         _open = false;
         _renderer?.Dispose();
-        (_audio as IDisposable)?.Dispose();
         Raylib.CloseWindow();
     }
 }

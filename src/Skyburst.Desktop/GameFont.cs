@@ -7,13 +7,16 @@ namespace Skyburst.Desktop;
 /// The game's typeface, <c>content/fonts/game.ttf</c>, rasterised once at a large size and drawn smaller, so text stays
 /// crisp at any window size. Until the file exists, raylib's built-in font stands in (logged once).
 /// </summary>
-internal sealed class GameFont : IDisposable
+internal sealed unsafe class GameFont : IDisposable
 {
     public const int AtlasSize = 96;
     public const string RelativePath = "fonts/game.ttf";
 
     private Font _font;
     private bool _owned;
+    // The whole atlas while only its smaller levels are uploaded, from _level on.
+    private Image _chain;
+    private int _level;
 
     private GameFont(Font font, bool owned)
     {
@@ -30,19 +33,22 @@ internal sealed class GameFont : IDisposable
     public static string? PathIn(string? contentRoot) => contentRoot == null ? null : Path.Combine(contentRoot, "fonts", "game.ttf");
 
     /// <summary>
-    /// Loads the font; with <paramref name="prepared"/> (made ahead from the same file) only its atlas is uploaded here.
-    /// The prepared font is used up either way.
+    /// Loads the font; with <paramref name="prepared"/> (made ahead from the same file) only its atlas is uploaded here,
+    /// and of it only the levels that text of <paramref name="size"/> pixels samples: the rest follows when
+    /// <see cref="Complete"/> is called, in an idle frame, or when larger text is drawn (<see cref="Ready"/>). The
+    /// prepared font is used up either way.
     /// </summary>
-    public static GameFont Load(string? contentRoot, GameLog log, PreparedFont? prepared = null)
+    public static GameFont Load(string? contentRoot, GameLog log, PreparedFont? prepared = null, float size = AtlasSize)
     {
         var path = PathIn(contentRoot);
         if (prepared != null)
         {
             var same = path != null && string.Equals(prepared.Path, path, StringComparison.Ordinal);
-            if (same && prepared.TryFinish(out var early))
+            var level = MipChain.LevelFor(AtlasSize, AtlasSize, size, size, int.MaxValue);
+            if (same && prepared.TryFinish(level, out var early, out var chain))
             {
                 Raylib.SetTextureFilter(early.Texture, TextureFilter.Trilinear);
-                return new GameFont(early, owned: true);
+                return new GameFont(early, owned: true) { _chain = chain, _level = chain.Data == null ? 0 : level };
             }
             prepared.Dispose();
         }
@@ -62,6 +68,33 @@ internal sealed class GameFont : IDisposable
         AddMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return new GameFont(font, owned: true);
+    }
+
+    /// <summary>True while only the atlas's smaller levels are uploaded.</summary>
+    public bool Partial => _chain.Data != null;
+
+    /// <summary>Makes sure text of <paramref name="size"/> pixels finds the levels it samples: the whole atlas, if it needs more than is there.</summary>
+    public void Ready(float size)
+    {
+        if (Partial && MipChain.LevelFor(AtlasSize, AtlasSize, size, size, _chain.Mipmaps) < _level) Complete();
+    }
+
+    /// <summary>
+    /// Uploads the whole atlas in place of its smaller levels and frees its pixels; nothing when it is whole already.
+    /// Text drawn before in this frame is drawn first, with the texture it was batched with.
+    /// </summary>
+    public void Complete()
+    {
+        if (!Partial) return;
+        Rlgl.DrawRenderBatchActive();
+        var whole = Raylib.LoadTextureFromImage(_chain);
+        Raylib.UnloadImage(_chain);
+        _chain = default;
+        _level = 0;
+        if (whole.Id == 0) return;
+        Raylib.SetTextureFilter(whole, TextureFilter.Trilinear);
+        Raylib.UnloadTexture(_font.Texture);
+        _font.Texture = whole;
     }
 
     /// <summary>Replaces the atlas with a copy that has its mipmaps, made as the sprites' are (<see cref="RaylibRenderer.WithMipmaps"/>).</summary>
@@ -96,6 +129,8 @@ internal sealed class GameFont : IDisposable
 
     public void Dispose()
     {
+        if (_chain.Data != null) Raylib.UnloadImage(_chain);
+        _chain = default;
         if (_owned) Raylib.UnloadFont(_font);
         _owned = false;
         _font = default;

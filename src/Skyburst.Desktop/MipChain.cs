@@ -41,6 +41,52 @@ public static class MipChain
     }
 
     /// <summary>
+    /// The first level that drawing a picture of <paramref name="width"/> × <paramref name="height"/> at
+    /// <paramref name="shownWidth"/> × <paramref name="shownHeight"/> samples with trilinear filtering: 0 at half its size
+    /// or larger, 1 from half down to a quarter, and so on, by the side shrunk least; at most the last of
+    /// <paramref name="levels"/>.
+    /// </summary>
+    public static int LevelFor(int width, int height, float shownWidth, float shownHeight, int levels)
+    {
+        var ratio = MathF.Min(width / MathF.Max(shownWidth, 1e-3f), height / MathF.Max(shownHeight, 1e-3f));
+        if (!(ratio >= 2f)) return 0;
+        return Math.Clamp((int)MathF.Floor(MathF.Log2(ratio)), 0, Math.Max(0, levels - 1));
+    }
+
+    /// <summary>Where level <paramref name="level"/> starts in a chain of a picture of this size (as <see cref="Build"/> lays it out), in bytes, and its size.</summary>
+    public static (long Offset, int Width, int Height) Level(int width, int height, int channels, int level)
+    {
+        long offset = 0;
+        for (var i = 0; i < level; i++)
+        {
+            offset += (long)width * height * channels;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        return (offset, width, height);
+    }
+
+    /// <summary>
+    /// A texture of the levels of <paramref name="chain"/> (made by <see cref="Build"/>) from <paramref name="level"/> on,
+    /// which draws exactly as the whole chain does at any size that level covers (see <see cref="LevelFor"/>) for a
+    /// fraction of the upload: half the size is a quarter of the bytes. Its <c>Width</c> and <c>Height</c> are the
+    /// whole picture's, as the drawing code expects (texel coordinates are divided by them). Id 0 when it cannot be
+    /// made; the chain is left as it was.
+    /// </summary>
+    internal static unsafe Texture2D LoadFrom(Image chain, int level)
+    {
+        var channels = Channels(chain.Format);
+        if (channels == 0 || chain.Data == null || level < 0 || level >= chain.Mipmaps) return default;
+        var (offset, w, h) = Level(chain.Width, chain.Height, channels, level);
+        var part = new Image { Data = (byte*)chain.Data + offset, Width = w, Height = h, Mipmaps = chain.Mipmaps - level, Format = chain.Format };
+        var texture = Raylib.LoadTextureFromImage(part);
+        if (texture.Id == 0) return texture;
+        texture.Width = chain.Width;
+        texture.Height = chain.Height;
+        return texture;
+    }
+
+    /// <summary>
     /// The pixels of <paramref name="image"/> followed by every smaller level, as one image with its mipmap count, which
     /// the caller frees with <c>UnloadImage</c>; no image (null data) when the format is not one of those above. Touches
     /// no graphics state, so it can run on any thread.

@@ -103,13 +103,20 @@ internal sealed unsafe class PreparedFont : IDisposable
         if (height < atlas.Height) Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
     }
 
-    /// <summary>Uploads the atlas; the font is then the caller's. False, with nothing kept, when no texture can be made.</summary>
-    public bool TryFinish(out Font font)
+    /// <summary>
+    /// Uploads the atlas, from its level <paramref name="level"/> on (<see cref="MipChain.LoadFrom"/>); the font is then
+    /// the caller's, and so is <paramref name="chain"/>, the whole atlas, when only part of it was uploaded. False, with
+    /// nothing kept, when no texture can be made.
+    /// </summary>
+    public bool TryFinish(int level, out Font font, out Image chain)
     {
         font = default;
+        chain = default;
         if (_glyphs == null || _atlas.Data == null) return false;
-        var texture = Raylib.LoadTextureFromImage(_atlas);
-        Raylib.UnloadImage(_atlas);
+        level = Math.Clamp(level, 0, _atlas.Mipmaps - 1);
+        var texture = level > 0 ? MipChain.LoadFrom(_atlas, level) : Raylib.LoadTextureFromImage(_atlas);
+        if (level > 0 && texture.Id != 0) chain = _atlas;
+        else Raylib.UnloadImage(_atlas);
         _atlas = default;
         if (texture.Id == 0)
         {

@@ -26,6 +26,8 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
 
     private readonly GameLog _log;
     private readonly List<(Sprite Sprite, TextureHandle Handle)> _loaded = new();
+    // Pictures uploaded from a smaller level on (TextureHandle.Chain), whose whole chains follow one an idle frame.
+    private readonly Queue<TextureHandle> _partial = new();
     private Letterbox _box;
     private int _windowWidth;
     private int _windowHeight;
@@ -120,6 +122,7 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             Raylib.BeginDrawing();
             _drawing = true;
+            CompleteOnePartial();
         }
         var covers = _box.X <= 0 && _box.Y <= 0 && _box.Width >= _windowWidth && _box.Height >= _windowHeight;
         if (!covers) Raylib.ClearBackground(ToColor(BarColor));
@@ -192,9 +195,10 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     public void DrawText(string text, RectF box, float size, Color32 color, TextAlign align)
     {
         if (string.IsNullOrEmpty(text) || color.A == 0 || !(size > 0f)) return;
-        var font = _font ??= LoadFont();
         var s = _box.Scale;
         var px = size * s;
+        var font = _font ??= LoadFont(px);
+        font.Ready(px);
         var spacing = font.Spacing(px);
         var x = box.X * s;
         if (align != TextAlign.Left)
@@ -281,10 +285,49 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
     }
 
-    private GameFont LoadFont()
+    /// <summary>The font, loaded for its first text, of <paramref name="size"/> pixels.</summary>
+    private GameFont LoadFont(float size)
     {
         ContentLoads++;
-        return GameFont.Load(ContentRoot, _log, _ahead?.TakeFont());
+        return GameFont.Load(ContentRoot, _log, _ahead?.TakeFont(), size);
+    }
+
+    /// <summary>
+    /// At the start of a frame, the whole of one picture (or of the font) that has only its smaller levels uploaded:
+    /// the first frame uploads what it draws and no more, the frames after bring the rest a piece at a time.
+    /// </summary>
+    private unsafe void CompleteOnePartial()
+    {
+        if (_font is { Partial: true } font)
+        {
+            ContentLoads++;
+            font.Complete();
+            return;
+        }
+        while (_partial.TryDequeue(out var h))
+        {
+            if (h.Chain.Data == null) continue;
+            CompleteChain(h);
+            return;
+        }
+    }
+
+    /// <summary>Uploads the whole chain of a picture that had only its smaller levels, and frees its pixels.</summary>
+    private unsafe void CompleteChain(TextureHandle h)
+    {
+        if (h.Chain.Data == null) return;
+        ContentLoads++;
+        // Sprites drawn before in this frame are drawn first, with the texture they were batched with.
+        Rlgl.DrawRenderBatchActive();
+        var whole = Raylib.LoadTextureFromImage(h.Chain);
+        Raylib.UnloadImage(h.Chain);
+        h.Chain = default;
+        h.FirstLevel = 0;
+        if (whole.Id == 0) return;
+        Raylib.SetTextureFilter(whole, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(whole, h.Wrap);
+        Raylib.UnloadTexture(h.Texture);
+        h.Texture = whole;
     }
 
     /// <summary>The sprite's picture, decoded on its first use; null when its file is missing or unreadable (logged once).</summary>
@@ -329,21 +372,40 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private unsafe bool Ready(TextureHandle h, float shownWidth, float shownHeight)
     {
         var shrunk = shownWidth * 2f <= h.Width || shownHeight * 2f <= h.Height;
+        if (h.Chain.Data != null && MipChain.LevelFor(h.Width, h.Height, shownWidth, shownHeight, h.Chain.Mipmaps) < h.FirstLevel) CompleteChain(h);
         if (h.Pending.Data == null && (h.Mipmapped || !shrunk)) return true;
         if (h.Pending.Data != null)
         {
             var image = h.Pending;
             h.Pending = default;
+            var kept = false;
             try
             {
                 h.Mipmapped = shrunk;
-                // A picture decoded ahead comes with its chain: all of it, or its first level alone.
-                h.Texture = !shrunk ? Raylib.LoadTextureFromImage(image with { Mipmaps = 1 })
-                    : image.Mipmaps > 1 ? Raylib.LoadTextureFromImage(image) : WithMipmaps(image);
+                if (!shrunk)
+                {
+                    // Decoded ahead, it comes with its chain: its first level alone is wanted.
+                    h.Texture = Raylib.LoadTextureFromImage(image with { Mipmaps = 1 });
+                }
+                else if (image.Mipmaps > 1)
+                {
+                    // Only the levels this size samples; the whole chain follows (CompleteOnePartial).
+                    var level = MipChain.LevelFor(h.Width, h.Height, shownWidth, shownHeight, image.Mipmaps);
+                    h.Texture = level > 0 ? MipChain.LoadFrom(image, level) : Raylib.LoadTextureFromImage(image);
+                    if (level > 0 && h.Texture.Id != 0)
+                    {
+                        (h.Chain, h.FirstLevel, kept) = (image, level, true);
+                        _partial.Enqueue(h);
+                    }
+                }
+                else
+                {
+                    h.Texture = WithMipmaps(image);
+                }
             }
             finally
             {
-                Raylib.UnloadImage(image);
+                if (!kept) Raylib.UnloadImage(image);
             }
             if (h.Texture.Id == 0)
             {
@@ -408,11 +470,14 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
         {
             if (handle.Pending.Data != null) Raylib.UnloadImage(handle.Pending);
             handle.Pending = default;
+            if (handle.Chain.Data != null) Raylib.UnloadImage(handle.Chain);
+            handle.Chain = default;
             if (handle.Valid && handle.Texture.Id != 0) Raylib.UnloadTexture(handle.Texture);
             handle.Valid = false;
             if (ReferenceEquals(sprite.BackendHandle, handle)) sprite.BackendHandle = null;
         }
         _loaded.Clear();
+        _partial.Clear();
         ReleaseDecodedAhead();
         _font?.Dispose();
         _font = null;

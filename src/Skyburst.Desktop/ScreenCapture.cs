@@ -9,9 +9,14 @@ namespace Skyburst.Desktop;
 /// </remarks>
 public sealed class ScreenCapture : IScreenCapture
 {
-    private readonly RaylibRenderer _renderer;
+    private readonly Func<RaylibRenderer?> _renderer;
 
-    public ScreenCapture(RaylibRenderer renderer) => _renderer = renderer;
+    public ScreenCapture(RaylibRenderer renderer) : this(() => renderer)
+    {
+    }
 
-    public Task<byte[]?>? CaptureLastFrame() => _renderer.CaptureFramePngLater();
+    /// <summary>A capture of whatever renderer the window has by the time one is asked for (none before it opens).</summary>
+    internal ScreenCapture(Func<RaylibRenderer?> renderer) => _renderer = renderer;
+
+    public Task<byte[]?>? CaptureLastFrame() => _renderer()?.CaptureFramePngLater();
 }

@@ -17,6 +17,13 @@ internal sealed class TextureHandle
     public string Name = "";
     public string Path = "";
 
+    /// <summary>
+    /// The picture with its whole chain while only its smaller levels are uploaded, from <see cref="FirstLevel"/> on:
+    /// the rest follows in an idle frame, or at once when it is drawn larger.
+    /// </summary>
+    public Image Chain;
+    public int FirstLevel;
+
     /// <summary>The picture's size in pixels, known from the decoding on.</summary>
     public int Width;
     public int Height;

@@ -48,8 +48,10 @@ internal static class GameSession
         if (lockProblem != null && dataFolderProblem == null) log.Warn(lockProblem);
         if (StartupProfile.Problem != null) log.Warn(StartupProfile.Problem);
 
-        // In the window the content is read and checked on another core, while the display answers and the window opens.
-        var ahead = o.Headless ? null : new ContentAhead(contentRoot, () => LoadContent(contentRoot, log), PicturePaths);
+        // In the window the content is read and checked on another core, while the display answers and the window opens;
+        // the runtime is built there too.
+        var ahead = o.Headless ? null : new StartAhead(contentRoot, () => LoadContent(contentRoot, log), PicturePaths,
+            (content, host) => CreateRuntime(o, content, contentRoot, dataFolder, log, host));
         LoadedContent? config = null;
         if (o.Headless)
         {
@@ -66,9 +68,18 @@ internal static class GameSession
         // From here on a signal closes the game as the window's close does, with the report and everything else written.
         using var signals = new ExitSignals();
         log.Info("starting: data folder " + dataFolder + ", seed " + o.Seed + (o.Headless ? ", headless" : ", window") + (o.Bot ? ", bot" : ""));
-        using var window = o.Headless ? null : WindowRunner.Open(o, dataFolder, log, contentRoot, ahead!, out config);
-        if (config == null) return 1;
-        var runtime = CreateRuntime(o, config, contentRoot, dataFolder, log, window);
+        using var window = o.Headless ? null : WindowRunner.Create(o, dataFolder, log, contentRoot);
+        Runtime runtime;
+        if (window == null)
+        {
+            runtime = CreateRuntime(o, config!, contentRoot, dataFolder, log, null);
+        }
+        else
+        {
+            ahead!.For(window);
+            if (WindowRunner.Open(window, ahead, out config) is not { } built) return 1;
+            runtime = built;
+        }
         var autopilot = o.Bot ? new Autopilot() : null;
         var stats = window == null ? new FrameStats(runtime) : new FrameStats(runtime, contentLoads: () => window.Renderer.ContentLoads);
         var lastQuarter = new LastQuarter(o.Seconds);

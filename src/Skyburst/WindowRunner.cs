@@ -14,48 +14,45 @@ internal static class WindowRunner
     /// <summary>The window's icon in a content folder.</summary>
     public static string IconPath(string contentRoot) => Path.Combine(contentRoot, "icon", "skyburst.png");
 
-    /// <summary>
-    /// Opens the window while <paramref name="content"/> is read and checked on another core. Null, with the window
-    /// closed again, when the content is not usable (its loader has said why).
-    /// </summary>
-    public static DesktopHost? Open(SessionOptions o, string dataFolder, GameLog log, string contentRoot, ContentAhead content, out LoadedContent? loaded)
+    /// <summary>The game's window, not open yet: its settings are read.</summary>
+    public static DesktopHost Create(SessionOptions o, string dataFolder, GameLog log, string contentRoot) => new(new DesktopOptions
     {
-        var host = new DesktopHost(new DesktopOptions
-        {
-            CanvasSize = GameCanvas.Size,
-            Width = o.Width,
-            Height = o.Height,
-            Fullscreen = o.Fullscreen,
-            Mute = o.Mute,
-            DataFolder = dataFolder,
-            IconPath = IconPath(contentRoot),
-        }, log);
-        (LoadedContent? Content, DecodeAhead? Ahead) ready;
+        CanvasSize = GameCanvas.Size,
+        Width = o.Width,
+        Height = o.Height,
+        Fullscreen = o.Fullscreen,
+        Mute = o.Mute,
+        DataFolder = dataFolder,
+        IconPath = IconPath(contentRoot),
+    }, log);
+
+    /// <summary>
+    /// Opens the window while <paramref name="ahead"/> makes the rest of what the first frame needs on another core: the
+    /// runtime with its first scene loaded, or null when the content is not usable (its loader has said why).
+    /// </summary>
+    public static Runtime? Open(DesktopHost host, StartAhead ahead, out LoadedContent? content)
+    {
+        (LoadedContent? Content, DecodeAhead? Decoded, Runtime? Runtime) ready;
         try
         {
             host.Open();
-            ready = content.Wait();
+            ready = ahead.Wait();
         }
         catch
         {
-            content.Abandon();
-            host.Dispose();
+            ahead.Abandon();
             throw;
         }
-        loaded = ready.Content;
-        if (ready.Ahead == null)
-        {
-            host.Dispose();
-            return null;
-        }
-        host.UseDecodedAhead(ready.Ahead);
-        return host;
+        content = ready.Content;
+        if (ready.Decoded == null || ready.Runtime == null) return null;
+        host.UseDecodedAhead(ready.Decoded);
+        return ready.Runtime;
     }
 
     public static int Run(DesktopHost host, Runtime runtime, SessionOptions o, Autopilot? autopilot, FrameStats stats, LastQuarter lastQuarter, ExitSignals signals)
     {
+        // The first scene was loaded while the window opened (StartAhead).
         var loop = new GameLoop(runtime, host.Renderer);
-        runtime.Scene.Load();
         host.BeforeTick = rt =>
         {
             stats.End();
@@ -73,29 +70,61 @@ internal static class WindowRunner
 }
 
 /// <summary>
-/// The content read and checked on another core, and then its pictures decoded and the font made there too (for the
-/// first frame), while the main thread opens the window.
+/// What the first frame needs besides the window, made on another core while the main thread opens the window: the
+/// content read and checked, its pictures decoded and the font made (on more cores), then, once the window is asked
+/// for, the sound device opened and the runtime built with its first scene loaded.
 /// </summary>
 /// <remarks>
-/// Opening the window keeps the main thread busy far longer than the content takes to read, so the start no longer
-/// waits for the one and then the other.
+/// Opening the window keeps the main thread busy far longer than all of this takes, so the start no longer waits for
+/// the one and then the other. Nothing here touches the window or its graphics: the scene is built headless, as in the
+/// tests, and only drawn once the window is open.
 /// </remarks>
-internal sealed class ContentAhead
+internal sealed class StartAhead
 {
-    private readonly Task<(LoadedContent? Content, DecodeAhead? Ahead)> _work;
+    private readonly TaskCompletionSource<DesktopHost> _window = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Task<(LoadedContent? Content, DecodeAhead? Decoded, Runtime? Runtime)> _work;
 
-    public ContentAhead(string contentRoot, Func<LoadedContent?> load, Func<LoadedContent, IEnumerable<string>> pictures)
+    /// <param name="contentRoot">The content folder.</param>
+    /// <param name="load">Reads and checks the content; null, having said why, when it is not usable.</param>
+    /// <param name="pictures">The picture files of the content, to decode ahead.</param>
+    /// <param name="build">The runtime of the run in this window (its first scene not loaded yet).</param>
+    public StartAhead(string contentRoot, Func<LoadedContent?> load, Func<LoadedContent, IEnumerable<string>> pictures, Func<LoadedContent, DesktopHost, Runtime> build)
     {
         _work = Task.Run(() =>
         {
             var loaded = load();
-            return (loaded, loaded == null ? null : DesktopHost.StartDecodeAhead(pictures(loaded), contentRoot, WindowRunner.IconPath(contentRoot)));
+            if (loaded == null) return (null, null, null);
+            var decoded = DesktopHost.StartDecodeAhead(pictures(loaded), contentRoot, WindowRunner.IconPath(contentRoot));
+            Runtime runtime;
+            try
+            {
+                var host = _window.Task.GetAwaiter().GetResult();
+                host.OpenAudio();
+                runtime = build(loaded, host);
+                runtime.Scene.Load();
+            }
+            catch
+            {
+                decoded.Dispose();
+                throw;
+            }
+            return ((LoadedContent?)loaded, (DecodeAhead?)decoded, (Runtime?)runtime);
         });
     }
 
-    /// <summary>The content, null when it is not usable, and what was decoded ahead for it, which the caller now owns.</summary>
-    public (LoadedContent? Content, DecodeAhead? Ahead) Wait() => _work.GetAwaiter().GetResult();
+    /// <summary>The window is to open: the sound device and the runtime are made for it from here on.</summary>
+    public void For(DesktopHost host) => _window.TrySetResult(host);
 
-    /// <summary>No window will use it: what was decoded is freed once it is done.</summary>
-    public void Abandon() => _work.ContinueWith(t => t.Result.Ahead?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+    /// <summary>
+    /// The content (null when it is not usable), what was decoded ahead for it, which the caller now owns, and the runtime
+    /// with its first scene loaded; rethrows what went wrong on the other core.
+    /// </summary>
+    public (LoadedContent? Content, DecodeAhead? Decoded, Runtime? Runtime) Wait() => _work.GetAwaiter().GetResult();
+
+    /// <summary>No window will use it: the other core stops before the runtime, and what it decoded is freed.</summary>
+    public void Abandon()
+    {
+        _window.TrySetCanceled();
+        _work.ContinueWith(t => t.Result.Decoded?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+    }
 }

@@ -17,6 +17,39 @@ public sealed class MipChainTests
     }
 
     [Theory]
+    // At half its size or larger a picture samples its first level; each halving further, one level down.
+    [InlineData(920, 300, 920f, 300f, 10, 0)]
+    [InlineData(920, 300, 461f, 150f, 10, 0)]
+    [InlineData(920, 300, 460f, 150f, 10, 1)]
+    [InlineData(128, 128, 40f, 40f, 8, 1)]
+    [InlineData(128, 128, 31f, 31f, 8, 2)]
+    [InlineData(128, 128, 400f, 400f, 8, 0)]
+    // Stretched one way and shrunk the other: the side shrunk least decides.
+    [InlineData(64, 8, 27f, 1024f, 7, 0)]
+    // Never past the last level, and a draw of no size or no number at all shrinks nothing away.
+    [InlineData(16, 16, 0.1f, 0.1f, 5, 4)]
+    [InlineData(100, 100, 0f, 0f, 7, 6)]
+    [InlineData(100, 100, float.NaN, 10f, 7, 0)]
+    [InlineData(100, 100, 10f, 10f, 1, 0)]
+    public void A_picture_drawn_smaller_samples_from_the_level_its_size_calls_for(int width, int height, float shownWidth, float shownHeight, int levels, int expected)
+    {
+        Assert.Equal(expected, MipChain.LevelFor(width, height, shownWidth, shownHeight, levels));
+    }
+
+    [Theory]
+    [InlineData(4, 2, 4, 0, 0L, 4, 2)]
+    [InlineData(4, 2, 4, 1, 32L, 2, 1)]
+    [InlineData(4, 2, 4, 2, 40L, 1, 1)]
+    [InlineData(4, 2, 4, 3, 44L, 1, 1)]
+    [InlineData(920, 300, 4, 1, 1_104_000L, 460, 150)]
+    [InlineData(920, 300, 4, 2, 1_380_000L, 230, 75)]
+    [InlineData(2048, 512, 2, 1, 2_097_152L, 1024, 256)]
+    public void Each_level_starts_where_the_levels_above_it_end(int width, int height, int channels, int level, long offset, int levelWidth, int levelHeight)
+    {
+        Assert.Equal((offset, levelWidth, levelHeight), MipChain.Level(width, height, channels, level));
+    }
+
+    [Theory]
     // An even size: each texel is its 2 × 2 block's average, a half rounded up.
     [InlineData(new byte[] { 0, 0, 0, 1 }, 2, 2, 1, 1, new byte[] { 0 })]
     [InlineData(new byte[] { 0, 0, 1, 1 }, 2, 2, 1, 1, new byte[] { 1 })]
