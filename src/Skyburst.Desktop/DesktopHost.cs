@@ -166,6 +166,18 @@ public sealed class DesktopHost : IDisposable
         _ahead = ahead;
     }
 
+    /// <summary>
+    /// What the window system is told once the first frame is shown, each a wait for it that the first picture need not
+    /// do: the icon, the smallest size a player can drag the window to, and that the display check's own connection may
+    /// go, the window having its own.
+    /// </summary>
+    private void AfterFirstFrame()
+    {
+        SetIcon();
+        Raylib.SetWindowMinSize(DesktopSettings.MinWindowSize, DesktopSettings.MinWindowSize);
+        XServer.Release();
+    }
+
     /// <summary>The taskbar's and the window list's picture of the game, handed to the window once the first frame is shown.</summary>
     /// <remarks>
     /// On macOS a window has no icon of its own: the application bundle's is shown. The window system's part of setting
@@ -211,16 +223,19 @@ public sealed class DesktopHost : IDisposable
         {
             Raylib.InitWindow(width, height, Options.Title);
         }
-        finally
+        catch
         {
-            // The window holds its own connection now (or failed to): the display check's may go.
             XServer.Release();
+            throw;
         }
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        if (!Raylib.IsWindowReady())
+        {
+            XServer.Release();
+            throw new InvalidOperationException("the window could not be opened");
+        }
         _open = true;
-        Raylib.SetExitKey(KeyboardKey.Null);
         // The frame rate is kept by Run itself, which measures each frame's work before it waits.
-        Raylib.SetWindowMinSize(DesktopSettings.MinWindowSize, DesktopSettings.MinWindowSize);
+        Raylib.SetExitKey(KeyboardKey.Null);
         FitToMonitor(ref width, ref height);
         Settings.WindowWidth = width;
         Settings.WindowHeight = height;
@@ -265,7 +280,7 @@ public sealed class DesktopHost : IDisposable
                 if (FrameCount == 1)
                 {
                     _log.Info(FirstFrameMessage);
-                    SetIcon();
+                    AfterFirstFrame();
                 }
                 TrackWindowSize();
                 var work = Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -430,6 +445,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        XServer.Release();
         _ahead?.Dispose();
         _ahead = null;
         lock (_audioGate)

@@ -43,14 +43,15 @@ public static class MipChain
     /// <summary>
     /// The first level that drawing a picture of <paramref name="width"/> × <paramref name="height"/> at
     /// <paramref name="shownWidth"/> × <paramref name="shownHeight"/> samples with trilinear filtering: 0 at half its size
-    /// or larger, 1 from half down to a quarter, and so on, by the side shrunk least; at most the last of
-    /// <paramref name="levels"/>.
+    /// or larger, 1 from half down to a quarter, and so on, by the side shrunk least; at most the last but one of
+    /// <paramref name="levels"/>, so that what is uploaded from it on still has two levels to filter between (a picture
+    /// growing from nothing is drawn at no size at first).
     /// </summary>
     public static int LevelFor(int width, int height, float shownWidth, float shownHeight, int levels)
     {
         var ratio = MathF.Min(width / MathF.Max(shownWidth, 1e-3f), height / MathF.Max(shownHeight, 1e-3f));
         if (!(ratio >= 2f)) return 0;
-        return Math.Clamp((int)MathF.Floor(MathF.Log2(ratio)), 0, Math.Max(0, levels - 1));
+        return Math.Clamp((int)MathF.Floor(MathF.Log2(ratio)), 0, Math.Max(0, levels - 2));
     }
 
     /// <summary>Where level <paramref name="level"/> starts in a chain of a picture of this size (as <see cref="Build"/> lays it out), in bytes, and its size.</summary>

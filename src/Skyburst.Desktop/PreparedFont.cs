@@ -113,7 +113,7 @@ internal sealed unsafe class PreparedFont : IDisposable
         font = default;
         chain = default;
         if (_glyphs == null || _atlas.Data == null) return false;
-        level = Math.Clamp(level, 0, _atlas.Mipmaps - 1);
+        level = Math.Clamp(level, 0, Math.Max(0, _atlas.Mipmaps - 2));
         var texture = level > 0 ? MipChain.LoadFrom(_atlas, level) : Raylib.LoadTextureFromImage(_atlas);
         if (level > 0 && texture.Id != 0) chain = _atlas;
         else Raylib.UnloadImage(_atlas);

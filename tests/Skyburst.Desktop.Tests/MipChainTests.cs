@@ -26,9 +26,10 @@ public sealed class MipChainTests
     [InlineData(128, 128, 400f, 400f, 8, 0)]
     // Stretched one way and shrunk the other: the side shrunk least decides.
     [InlineData(64, 8, 27f, 1024f, 7, 0)]
-    // Never past the last level, and a draw of no size or no number at all shrinks nothing away.
-    [InlineData(16, 16, 0.1f, 0.1f, 5, 4)]
-    [InlineData(100, 100, 0f, 0f, 7, 6)]
+    // Never past the last two levels, and a draw of no number at all shrinks nothing away.
+    [InlineData(16, 16, 0.1f, 0.1f, 5, 3)]
+    [InlineData(100, 100, 0f, 0f, 7, 5)]
+    [InlineData(2, 2, 0f, 0f, 2, 0)]
     [InlineData(100, 100, float.NaN, 10f, 7, 0)]
     [InlineData(100, 100, 10f, 10f, 1, 0)]
     public void A_picture_drawn_smaller_samples_from_the_level_its_size_calls_for(int width, int height, float shownWidth, float shownHeight, int levels, int expected)

@@ -29,7 +29,7 @@ public sealed partial class GameProcess : ChildProgram
             ["WAYLAND_DISPLAY", "SKYBURST_DATA_DIR", DesktopHost.ScreenshotEnvironmentVariable], all));
     }
 
-    /// <summary>raylib's lines that report a failure ("WARNING: … failed"), minus those a test expects.</summary>
+    /// <summary>raylib's warnings ("WARNING: …": a load that failed, a texture it cannot filter as asked), minus those a test expects.</summary>
     public IReadOnlyList<string> RaylibFailures(params string[] expected)
     {
         var found = new List<string>();
@@ -42,13 +42,13 @@ public sealed partial class GameProcess : ChildProgram
         return found;
     }
 
-    /// <summary>Fails the test when raylib reported a failure.</summary>
+    /// <summary>Fails the test when raylib warned of anything.</summary>
     public void AssertNoRaylibFailures(params string[] expected)
     {
         var failures = RaylibFailures(expected);
         Assert.True(failures.Count == 0, "raylib reported failures:\n" + string.Join("\n", failures) + "\n" + AllOutput);
     }
 
-    [GeneratedRegex(@"WARNING:.*fail", RegexOptions.IgnoreCase)]
+    [GeneratedRegex(@"^\s*WARNING: ")]
     private static partial Regex RaylibFailure();
 }
