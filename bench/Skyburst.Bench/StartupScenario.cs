@@ -22,7 +22,7 @@ internal static class StartupScenario
 {
     public const string BareMode = "startup-bare";
 
-    private const int Runs = 11;
+    private const int Runs = 21;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
 
     public static void Run()
