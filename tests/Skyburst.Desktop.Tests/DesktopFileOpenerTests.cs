@@ -26,11 +26,15 @@ public sealed class DesktopFileOpenerTests
         { "\u00e9t\u00e9 \u2708", "\u2708.png" },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(HostileNames))]
     public void A_picture_reaches_the_viewer_as_one_argument_its_full_path_unchanged(string folderName, string fileName)
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+        {
+            RecordingOpener.SkipWithoutShell();
+            return;
+        }
         using var folder = new TempFolder("file-opener");
         var recorder = new RecordingOpener(folder);
         var dir = Directory.CreateDirectory(Path.Combine(folder.Path, folderName)).FullName;
@@ -45,10 +49,14 @@ public sealed class DesktopFileOpenerTests
         Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "pwned")));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_relative_path_goes_as_a_full_path_so_a_leading_dash_is_no_option()
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+        {
+            RecordingOpener.SkipWithoutShell();
+            return;
+        }
         using var folder = new TempFolder("file-opener-dash");
         var recorder = new RecordingOpener(folder);
         var name = "-" + Guid.NewGuid().ToString("N") + ".png";
@@ -66,14 +74,18 @@ public sealed class DesktopFileOpenerTests
         }
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("no such file")]
     [InlineData("a folder")]
     [InlineData("")]
     [InlineData("bad\0name")]
     public void A_path_that_is_no_file_starts_nothing_and_says_why_once(string what)
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+        {
+            RecordingOpener.SkipWithoutShell();
+            return;
+        }
         using var folder = new TempFolder("file-opener-none");
         var recorder = new RecordingOpener(folder);
         var path = what switch

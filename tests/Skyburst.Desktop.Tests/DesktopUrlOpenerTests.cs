@@ -8,7 +8,7 @@ public sealed class DesktopUrlOpenerTests
 {
     private static GameLog Log() => new(null, echoToStderr: false, keepLines: true);
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("https://example.com/skyburst", "https://example.com/skyburst")]
     [InlineData("http://example.com/a?b=1&c=2;d", "http://example.com/a?b=1&c=2;d")]
     [InlineData("https://example.com/$(touch pwned)`id`'\"", "https://example.com/$(touch%20pwned)%60id%60'%22")]
@@ -23,7 +23,11 @@ public sealed class DesktopUrlOpenerTests
     [InlineData("fb://page/$(touch pwned)", "fb://page/$(touch%20pwned)")]
     public void A_web_or_app_link_reaches_the_opener_as_one_argument(string url, string expected)
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+        {
+            RecordingOpener.SkipWithoutShell();
+            return;
+        }
         using var folder = new TempFolder("opener");
         var recorder = new RecordingOpener(folder);
         var log = Log();
@@ -35,7 +39,7 @@ public sealed class DesktopUrlOpenerTests
         Assert.False(File.Exists(Path.Combine(Environment.CurrentDirectory, "pwned")));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("javascript:alert(1)")]
     [InlineData("file:///etc/passwd")]
     [InlineData("ftp://example.com/")]
@@ -61,7 +65,11 @@ public sealed class DesktopUrlOpenerTests
     [InlineData("javascript:alert(1)\nhttps://example.com/")]
     public void Anything_else_is_refused_with_one_log_line_and_nothing_is_started(string url)
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+        {
+            RecordingOpener.SkipWithoutShell();
+            return;
+        }
         using var folder = new TempFolder("opener-refuse");
         var recorder = new RecordingOpener(folder);
         var log = Log();
@@ -83,10 +91,14 @@ public sealed class DesktopUrlOpenerTests
         Assert.Single(log.Lines);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Opening_does_not_wait_for_the_opener()
     {
-        if (OperatingSystem.IsWindows()) return;
+        if (OperatingSystem.IsWindows())
+        {
+            RecordingOpener.SkipWithoutShell();
+            return;
+        }
         using var folder = new TempFolder("opener-slow");
         var script = folder.File("slow.sh");
         var done = folder.File("done");

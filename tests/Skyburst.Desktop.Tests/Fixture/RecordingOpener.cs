@@ -1,3 +1,4 @@
+using Skyburst.Tests.Shared;
 namespace Skyburst.Desktop.Tests.Fixture;
 
 /// <summary>
@@ -15,6 +16,14 @@ public sealed class RecordingOpener
         File.SetUnixFileMode(Program, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         WaitUntilRunnable(Program);
     }
+
+    /// <summary>Skips the running test (on Windows), where the stand-in cannot run: it is a POSIX shell script.</summary>
+    /// <remarks>
+    /// Called as <c>if (OperatingSystem.IsWindows()) { SkipWithoutShell(); return; }</c>: the platform analyser follows
+    /// the guard and its return, not a method that never returns.
+    /// </remarks>
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    public static void SkipWithoutShell() => MachineLacks.Skip("a POSIX shell", "the tests' stand-in for the desktop's opener is a shell script");
 
     /// <summary>The first line after the shebang of a test script: a probe run exits at once.</summary>
     public const string ProbeLine = "[ \"$1\" = " + Probe + " ] && exit 0\n";
