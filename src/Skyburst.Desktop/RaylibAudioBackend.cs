@@ -232,6 +232,15 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         v = default;
     }
 
+    /// <summary>
+    /// Decodes these clips' sounds now, each once, so that none is decoded when it first plays: the menu's music in the
+    /// first frame, an explosion in the middle of a run. On any thread, before the game plays anything.
+    /// </summary>
+    public void Prepare(IEnumerable<AudioClip> clips)
+    {
+        foreach (var clip in clips) Sounds(clip);
+    }
+
     private ClipSounds? Sounds(AudioClip clip)
     {
         if (_disposed) return null;

@@ -72,7 +72,7 @@ internal static class WindowRunner
 /// <summary>
 /// What the first frame needs besides the window, made on another core while the main thread opens the window: the
 /// content read and checked, its pictures decoded and the font made (on more cores), then, once the window is asked
-/// for, the sound device opened and the runtime built with its first scene loaded.
+/// for, the sound device opened with the game's sounds decoded, and the runtime built with its first scene loaded.
 /// </summary>
 /// <remarks>
 /// Opening the window keeps the main thread busy far longer than all of this takes, so the start no longer waits for
@@ -99,7 +99,7 @@ internal sealed class StartAhead
             try
             {
                 var host = _window.Task.GetAwaiter().GetResult();
-                host.OpenAudio();
+                if (host.OpenAudio() is RaylibAudioBackend sound) sound.Prepare(loaded.Assets.Clips);
                 runtime = build(loaded, host);
                 runtime.Scene.Load();
             }

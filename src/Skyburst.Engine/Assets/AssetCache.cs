@@ -21,6 +21,7 @@ public sealed class AssetCache
     private readonly Dictionary<string, object?> _cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<AssetCache, object?>> _loaders = new(StringComparer.Ordinal);
     private readonly List<Sprite> _sprites = new();
+    private readonly List<AudioClip> _clips = new();
     private readonly GameLog _log;
 
     public AssetCache(string? contentRoot, GameLog log)
@@ -74,8 +75,12 @@ public sealed class AssetCache
         if (_cache.TryGetValue(key, out var cached)) return cached as AudioClip;
         var clip = ReadClip(file);
         _cache[key] = clip;
+        if (clip != null) _clips.Add(clip);
         return clip;
     }
+
+    /// <summary>Every sound clip loaded so far, in the order of their first loads.</summary>
+    public IReadOnlyList<AudioClip> Clips => _clips;
 
     public string? ContentPath(string folder, string file) =>
         ContentRoot == null ? null : Path.Combine(ContentRoot, folder, file);
