@@ -32,7 +32,7 @@ internal static class GameSession
         // The display is asked on another thread while the content is read and checked here: an X server can take tens
         // of milliseconds to answer (one whose last client has just left resets itself first), time the start need not
         // wait out doing nothing. Its answer is awaited before anything of the window.
-        var displayCheck = o.Headless ? null : Task.Run(WindowRunner.DisplayProblem);
+        var displayCheck = o.Headless ? null : OwnThread.Run("display check", WindowRunner.DisplayProblem);
 
         var dataFolder = DataFolder.Resolve(o.DataDir);
         var logPath = PrepareDataFolder(dataFolder, out var dataFolderProblem);

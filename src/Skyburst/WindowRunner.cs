@@ -90,7 +90,7 @@ internal sealed class StartAhead
     /// <param name="build">The runtime of the run in this window (its first scene not loaded yet).</param>
     public StartAhead(string contentRoot, Func<LoadedContent?> load, Func<LoadedContent, IEnumerable<string>> pictures, Func<LoadedContent, DesktopHost, Runtime> build)
     {
-        _work = Task.Run(() =>
+        _work = OwnThread.Run("start ahead", () =>
         {
             var loaded = load();
             if (loaded == null) return (null, null, null);
