@@ -147,9 +147,14 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     public static DecodeAhead StartDecodeAhead(IEnumerable<string> paths, string? contentRoot, string? iconPath)
     {
+        // The decoding is raylib's, and may come before the window.
+        QuietLibrary();
         var icon = iconPath == null || OperatingSystem.IsMacOS() ? [] : (string[])[iconPath];
         return Desktop.DecodeAhead.Start(paths.Concat(icon), GameFont.PathIn(contentRoot));
     }
+
+    /// <summary>raylib's informational lines are noise in the player's terminal; its warnings still come through.</summary>
+    private static void QuietLibrary() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
     /// <summary>
     /// The pictures and font decoded ahead (<see cref="StartDecodeAhead"/>), for the first frame; on the window's thread,
@@ -214,8 +219,7 @@ public sealed class DesktopHost : IDisposable
         var width = Math.Clamp(Options.Width ?? Settings.WindowWidth, DesktopSettings.MinWindowSize, DesktopSettings.MaxWindowSize);
         var height = Math.Clamp(Options.Height ?? Settings.WindowHeight, DesktopSettings.MinWindowSize, DesktopSettings.MaxWindowSize);
 
-        // raylib's informational lines are noise in the player's terminal; its warnings still come through.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        QuietLibrary();
         // No multisampling: the game draws textured, upright or turning quads whose edges bilinear filtering already
         // softens, and the flag would cost frames (a third of them under software GL) for edges that barely show.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);

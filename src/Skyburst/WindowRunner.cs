@@ -71,8 +71,8 @@ internal static class WindowRunner
 
 /// <summary>
 /// What the first frame needs besides the window, made on another core while the main thread opens the window: the
-/// content read and checked, its pictures decoded and the font made (on more cores), then, once the window is asked
-/// for, the sound device opened with the game's sounds decoded, and the runtime built with its first scene loaded.
+/// content read and checked, then, once the window is asked for, its pictures decoded and the font made (on more
+/// cores), the sound device opened with the game's sounds decoded, and the runtime built with its first scene loaded.
 /// </summary>
 /// <remarks>
 /// Opening the window keeps the main thread busy far longer than all of this takes, so the start no longer waits for
@@ -94,11 +94,12 @@ internal sealed class StartAhead
         {
             var loaded = load();
             if (loaded == null) return (null, null, null);
+            // Nothing is decoded for a window that will not open (no display): the answer comes sooner than the content.
+            var host = _window.Task.GetAwaiter().GetResult();
             var decoded = DesktopHost.StartDecodeAhead(pictures(loaded), contentRoot, WindowRunner.IconPath(contentRoot));
             Runtime runtime;
             try
             {
-                var host = _window.Task.GetAwaiter().GetResult();
                 if (host.OpenAudio() is RaylibAudioBackend sound) sound.Prepare(loaded.Assets.Clips);
                 runtime = build(loaded, host);
                 runtime.Scene.Load();
@@ -112,7 +113,7 @@ internal sealed class StartAhead
         });
     }
 
-    /// <summary>The window is to open: the sound device and the runtime are made for it from here on.</summary>
+    /// <summary>The window is to open: the pictures, the sound device and the runtime are made for it from here on.</summary>
     public void For(DesktopHost host) => _window.TrySetResult(host);
 
     /// <summary>

@@ -30,6 +30,8 @@ public sealed class DisplayCheckTests
         Assert.Equal(1, game.WaitForExit());
         var line = Assert.Single(game.StandardError.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Equal(expected, line);
+        // Nothing else: no library's chatter on the other stream either.
+        Assert.Equal("", game.StandardOutput.Trim());
     }
 
     [SkippableTheory]
