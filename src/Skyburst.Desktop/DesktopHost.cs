@@ -218,6 +218,14 @@ public sealed class DesktopHost : IDisposable
         if (DisplayProblem() is { } noDisplay) throw new InvalidOperationException(noDisplay);
         var width = Math.Clamp(Options.Width ?? Settings.WindowWidth, DesktopSettings.MinWindowSize, DesktopSettings.MaxWindowSize);
         var height = Math.Clamp(Options.Height ?? Settings.WindowHeight, DesktopSettings.MinWindowSize, DesktopSettings.MaxWindowSize);
+        // A display with one monitor told the display check its size: the window opens fitted, with no asking after.
+        var fitted = false;
+        if (XServer.OnlyMonitor is { } monitor)
+        {
+            width = Math.Min(width, monitor.Width);
+            height = Math.Min(height, monitor.Height);
+            fitted = true;
+        }
 
         QuietLibrary();
         // No multisampling: the game draws textured, upright or turning quads whose edges bilinear filtering already
@@ -240,7 +248,7 @@ public sealed class DesktopHost : IDisposable
         _open = true;
         // The frame rate is kept by Run itself, which measures each frame's work before it waits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        FitToMonitor(ref width, ref height);
+        if (!fitted) FitToMonitor(ref width, ref height);
         Settings.WindowWidth = width;
         Settings.WindowHeight = height;
 

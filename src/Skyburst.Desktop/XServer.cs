@@ -24,6 +24,9 @@ internal static unsafe class XServer
 {
     public const string Library = "libX11.so.6";
 
+    /// <summary>The X resize-and-rotate extension's library, which tells the monitors apart.</summary>
+    public const string MonitorLibrary = "libXrandr.so.2";
+
     private const int RefusedAttempts = 20;
     private const int RefusedPauseMs = 50;
 
@@ -54,12 +57,71 @@ internal static unsafe class XServer
                 if (connection == IntPtr.Zero) return XConnection.Refused;
                 ReleaseHeld();
                 (_held, _heldDisplay, _close) = (connection, display, close);
+                _monitor = AskOnlyMonitor(lib, connection);
                 return XConnection.Opened;
             }
             finally
             {
                 Marshal.FreeCoTaskMem(name);
             }
+        }
+    }
+
+    private static (int Width, int Height)? _monitor;
+
+    /// <summary>
+    /// The size of the display's monitor when it has exactly one, as the last successful <see cref="TryOpen"/> found
+    /// it; null with several (the window's own is known only once it is open), or when the server does not say.
+    /// </summary>
+    /// <remarks>
+    /// Asked on the display check's own connection, so that the window can be opened at a size that fits instead of
+    /// asking the window system once it is open: those are several round trips to the server before the first frame.
+    /// </remarks>
+    public static (int Width, int Height)? OnlyMonitor
+    {
+        get
+        {
+            lock (Gate) return _monitor;
+        }
+    }
+
+    // XRRMonitorInfo, as libXrandr lays it out on a 64-bit system.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MonitorInfo
+    {
+        public nuint Name;
+        public int Primary;
+        public int Automatic;
+        public int Outputs;
+        public int X;
+        public int Y;
+        public int Width;
+        public int Height;
+        public int WidthMm;
+        public int HeightMm;
+        public IntPtr OutputList;
+    }
+
+    private static (int Width, int Height)? AskOnlyMonitor(IntPtr x11, IntPtr connection)
+    {
+        if (IntPtr.Size != 8 || sizeof(MonitorInfo) != 56) return null;
+        if (!NativeLibrary.TryGetExport(x11, "XDefaultRootWindow", out var rootOf)) return null;
+        if (!NativeLibrary.TryLoad(MonitorLibrary, out var randr)
+            || !NativeLibrary.TryGetExport(randr, "XRRGetMonitors", out var getMonitors)
+            || !NativeLibrary.TryGetExport(randr, "XRRFreeMonitors", out var freeMonitors)) return null;
+        var root = ((delegate* unmanaged<IntPtr, nuint>)rootOf)(connection);
+        int count;
+        var monitors = ((delegate* unmanaged<IntPtr, nuint, int, int*, MonitorInfo*>)getMonitors)(connection, root, 1, &count);
+        if (monitors == null) return null;
+        try
+        {
+            if (count != 1) return null;
+            var m = monitors[0];
+            return m.Width > 0 && m.Height > 0 ? (m.Width, m.Height) : null;
+        }
+        finally
+        {
+            ((delegate* unmanaged<MonitorInfo*, void>)freeMonitors)(monitors);
         }
     }
 

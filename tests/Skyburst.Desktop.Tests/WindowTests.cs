@@ -201,6 +201,23 @@ public sealed class WindowTests
     }
 
     [SkippableFact]
+    public void A_window_asked_taller_than_the_screen_opens_fitted_to_it_and_that_size_is_remembered()
+    {
+        _display.Require();
+        using var folder = new TempFolder("too-tall");
+        using (var game = Start(folder, "--seconds", "3", "--width", "600", "--height", "2000"))
+        {
+            var g = GameWindow.Find(_display.Display!, game).WaitForSize(600, VirtualDisplay.ScreenHeight);
+            Assert.Equal((600, VirtualDisplay.ScreenHeight), (g.Width, g.Height));
+            Assert.Equal(0, game.WaitForExit());
+            game.AssertNoRaylibFailures();
+        }
+        var settings = File.ReadAllText(Path.Combine(folder.Path, "data", DesktopSettings.FileName));
+        var saved = DesktopSettings.Parse(settings, "settings.json", new Skyburst.Engine.Diagnostics.GameLog(null, echoToStderr: false));
+        Assert.Equal((600, VirtualDisplay.ScreenHeight), (saved.WindowWidth, saved.WindowHeight));
+    }
+
+    [SkippableFact]
     public void F11_covers_the_screen_and_gives_the_window_back_without_remembering_the_screen_size()
     {
         _display.Require();
