@@ -77,7 +77,7 @@ internal static class GameSession
         else
         {
             ahead!.For(window);
-            if (WindowRunner.Open(window, ahead, out config) is not { } built) return 1;
+            if (WindowRunner.Open(window, ahead) is not { } built) return 1;
             runtime = built;
         }
         var autopilot = o.Bot ? new Autopilot() : null;

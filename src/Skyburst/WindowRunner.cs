@@ -30,7 +30,7 @@ internal static class WindowRunner
     /// Opens the window while <paramref name="ahead"/> makes the rest of what the first frame needs on another core: the
     /// runtime with its first scene loaded, or null when the content is not usable (its loader has said why).
     /// </summary>
-    public static Runtime? Open(DesktopHost host, StartAhead ahead, out LoadedContent? content)
+    public static Runtime? Open(DesktopHost host, StartAhead ahead)
     {
         (LoadedContent? Content, DecodeAhead? Decoded, Runtime? Runtime) ready;
         try
@@ -43,7 +43,6 @@ internal static class WindowRunner
             ahead.Abandon();
             throw;
         }
-        content = ready.Content;
         if (ready.Decoded == null || ready.Runtime == null) return null;
         host.UseDecodedAhead(ready.Decoded);
         return ready.Runtime;
