@@ -45,7 +45,6 @@ public sealed class DesktopHost : IDisposable
     private readonly List<(int Frame, string Path)> _screenshots = new();
     private readonly DesktopInput _input;
     private RaylibRenderer? _renderer;
-    private DecodeAhead? _ahead;
     private Runtime? _runtime;
     private readonly object _audioGate = new();
     private IAudioBackend? _audio;
@@ -143,13 +142,13 @@ public sealed class DesktopHost : IDisposable
     /// Starts decoding these picture files, the window's icon (<see cref="DesktopOptions.IconPath"/>), and the font of
     /// <paramref name="contentRoot"/>, on other cores, for the first frame (<see cref="Desktop.DecodeAhead"/>). Touches no
     /// graphics state: call it on any thread, before or while <see cref="Open"/> runs, and hand what it gives to
-    /// <see cref="UseDecodedAhead"/>.
+    /// <see cref="UseDecodedAhead"/> once the window is open.
     /// </summary>
-    public static DecodeAhead StartDecodeAhead(IEnumerable<string> paths, string? contentRoot, string? iconPath)
+    public DecodeAhead StartDecodeAhead(IEnumerable<string> paths, string? contentRoot)
     {
         // The decoding is raylib's, and may come before the window.
         QuietLibrary();
-        var icon = iconPath == null || OperatingSystem.IsMacOS() ? [] : (string[])[iconPath];
+        var icon = Options.IconPath == null || OperatingSystem.IsMacOS() ? [] : (string[])[Options.IconPath];
         return Desktop.DecodeAhead.Start(paths.Concat(icon), GameFont.PathIn(contentRoot));
     }
 
@@ -158,18 +157,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// The pictures and font decoded ahead (<see cref="StartDecodeAhead"/>), for the first frame; on the window's thread,
-    /// before or after <see cref="Open"/>. The host owns them from here.
+    /// once <see cref="Open"/> has run. The window owns them from here.
     /// </summary>
-    public void UseDecodedAhead(DecodeAhead ahead)
-    {
-        if (_renderer != null)
-        {
-            _renderer.UseDecodedAhead(ahead);
-            return;
-        }
-        if (!ReferenceEquals(_ahead, ahead)) _ahead?.Dispose();
-        _ahead = ahead;
-    }
+    public void UseDecodedAhead(DecodeAhead ahead) => Renderer.UseDecodedAhead(ahead);
 
     /// <summary>
     /// What the window system is told once the first frame is shown, each a wait for it that the first picture need not
@@ -252,8 +242,7 @@ public sealed class DesktopHost : IDisposable
         Settings.WindowWidth = width;
         Settings.WindowHeight = height;
 
-        _renderer = new RaylibRenderer(_log, Options.CanvasSize, _ahead);
-        _ahead = null;
+        _renderer = new RaylibRenderer(_log, Options.CanvasSize);
         OpenAudio();
         if (Options.Fullscreen) _fullscreen.Enter();
     }
@@ -458,8 +447,6 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         XServer.Release();
-        _ahead?.Dispose();
-        _ahead = null;
         lock (_audioGate)
         {
             (_audio as IDisposable)?.Dispose();

@@ -44,11 +44,10 @@ public sealed class RaylibRenderer : IRenderBackend, IDisposable
     private readonly Vector2 _canvas;
 
     /// <summary>A renderer that fits a canvas of <paramref name="canvas"/> units into the window.</summary>
-    public RaylibRenderer(GameLog log, Vector2 canvas, DecodeAhead? ahead = null)
+    public RaylibRenderer(GameLog log, Vector2 canvas)
     {
         _log = log;
         _canvas = canvas;
-        _ahead = ahead;
     }
 
     /// <summary>Frees the pictures decoded ahead that were never drawn.</summary>

@@ -11,10 +11,6 @@ public sealed class ScreenCapture : IScreenCapture
 {
     private readonly Func<RaylibRenderer?> _renderer;
 
-    public ScreenCapture(RaylibRenderer renderer) : this(() => renderer)
-    {
-    }
-
     /// <summary>A capture of whatever renderer the window has by the time one is asked for (none before it opens).</summary>
     internal ScreenCapture(Func<RaylibRenderer?> renderer) => _renderer = renderer;
 

@@ -70,8 +70,9 @@ internal static unsafe class XServer
     private static (int Width, int Height)? _monitor;
 
     /// <summary>
-    /// The size of the display's monitor when it has exactly one, as the last successful <see cref="TryOpen"/> found
-    /// it; null with several (the window's own is known only once it is open), or when the server does not say.
+    /// The size of the display's monitor when it has exactly one, as the connection <see cref="TryOpen"/> keeps found it;
+    /// null with several (the window's own is known only once it is open), when the server does not say, or once the
+    /// connection is released.
     /// </summary>
     /// <remarks>
     /// Asked on the display check's own connection, so that the window can be opened at a size that fits instead of
@@ -135,6 +136,6 @@ internal static unsafe class XServer
     {
         if (_held == IntPtr.Zero) return;
         _ = ((delegate* unmanaged<IntPtr, int>)_close)(_held);
-        (_held, _heldDisplay) = (IntPtr.Zero, null);
+        (_held, _heldDisplay, _monitor) = (IntPtr.Zero, null, null);
     }
 }

@@ -11,9 +11,6 @@ internal static class WindowRunner
 {
     public static string? DisplayProblem() => DesktopHost.DisplayProblem();
 
-    /// <summary>The window's icon in a content folder.</summary>
-    public static string IconPath(string contentRoot) => Path.Combine(contentRoot, "icon", "skyburst.png");
-
     /// <summary>The game's window, not open yet: its settings are read.</summary>
     public static DesktopHost Create(SessionOptions o, string dataFolder, GameLog log, string contentRoot) => new(new DesktopOptions
     {
@@ -23,7 +20,7 @@ internal static class WindowRunner
         Fullscreen = o.Fullscreen,
         Mute = o.Mute,
         DataFolder = dataFolder,
-        IconPath = IconPath(contentRoot),
+        IconPath = Path.Combine(contentRoot, "icon", "skyburst.png"),
     }, log);
 
     /// <summary>
@@ -95,7 +92,7 @@ internal sealed class StartAhead
             if (loaded == null) return (null, null, null);
             // Nothing is decoded for a window that will not open (no display): the answer comes sooner than the content.
             var host = _window.Task.GetAwaiter().GetResult();
-            var decoded = DesktopHost.StartDecodeAhead(pictures(loaded), contentRoot, WindowRunner.IconPath(contentRoot));
+            var decoded = host.StartDecodeAhead(pictures(loaded), contentRoot);
             Runtime runtime;
             try
             {
